@@ -1,0 +1,1 @@
+namespace Vantrel.Engine; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Vantrel; internal static class Placeholder {}
