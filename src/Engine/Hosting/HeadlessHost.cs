@@ -1,0 +1,145 @@
+using System.Reflection;
+using Vantrel.Engine.Audio;
+using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Hosting;
+
+/// <summary>
+/// The real engine loop for tests: a fixed frame delta, scripted input, silent audio, a temporary data
+/// folder and captured log lines. Exceptions the code under test throws are recorded; disposing the
+/// host fails the test on any that it did not declare.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly List<Exception> exceptions = new();
+    private readonly List<Type> declared = new();
+    private readonly bool ownsDataFolder;
+    private bool disposed;
+
+    private HeadlessHost(HostSettings settings)
+    {
+        Settings = settings;
+        ownsDataFolder = settings.DataFolder == null;
+        var folder = settings.DataFolder ?? Path.Combine(Path.GetTempPath(), "vantrel-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Audio = new SilentAudioBackend();
+        World = new World(new WorldOptions { Seed = settings.Seed, DataFolder = folder, Audio = Audio });
+        World.Log.Capture = true;
+        World.ExceptionReported += (ex, _) => exceptions.Add(ex);
+        World.MakeCurrent();
+        World.RunLoadHooks(GameAssemblies());
+    }
+
+    public World World { get; }
+
+    public HostSettings Settings { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public SilentAudioBackend Audio { get; }
+
+    public string DataFolder => World.DataFolder;
+
+    /// <summary>Exceptions reported so far, declared or not.</summary>
+    public IReadOnlyList<Exception> Exceptions => exceptions;
+
+    public static HeadlessHost Create(HostSettings? settings = null) => new(settings ?? new HostSettings());
+
+    public static HeadlessHost Create(float frameDelta, int seed = 12345, string? dataFolder = null) =>
+        new(new HostSettings { FrameDelta = frameDelta, Seed = seed, DataFolder = dataFolder });
+
+    /// <summary>Allows exceptions of this type (or derived) to be thrown during the test.</summary>
+    public HeadlessHost DeclareException<T>()
+        where T : Exception
+    {
+        declared.Add(typeof(T));
+        return this;
+    }
+
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            StepOne();
+        }
+    }
+
+    /// <summary>Steps whole frames until at least this many seconds of real time have passed.</summary>
+    public void StepFor(float seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / Settings.FrameDelta - 1e-6);
+        StepFrames(Math.Max(frames, 0));
+    }
+
+    /// <summary>Steps frames until the condition holds (checked before each frame); false if it never did within maxFrames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            StepOne();
+        }
+
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        World.Dispose();
+        if (ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(World.DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        var unexpected = exceptions.Where(e => !declared.Any(t => t.IsInstanceOfType(e))).ToList();
+        if (unexpected.Count > 0)
+        {
+            throw new UnexpectedExceptionsException(unexpected);
+        }
+    }
+
+    private static IEnumerable<Assembly> GameAssemblies()
+    {
+        var list = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => a.GetName().Name?.StartsWith("Vantrel.", StringComparison.Ordinal) == true)
+            .ToList();
+        if (list.All(a => a.GetName().Name != "Vantrel.Game"))
+        {
+            try
+            {
+                list.Add(Assembly.Load("Vantrel.Game"));
+            }
+            catch (FileNotFoundException)
+            {
+                // Engine-only test runs have no game assembly.
+            }
+        }
+
+        return list;
+    }
+
+    private void StepOne()
+    {
+        World.SetInput(Input.Snapshot);
+        World.Step(Settings.FrameDelta);
+        Input.EndFrame();
+    }
+}

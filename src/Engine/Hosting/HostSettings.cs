@@ -1,0 +1,13 @@
+namespace Vantrel.Engine.Hosting;
+
+/// <summary>Settings of a headless host; every field has a test-friendly default.</summary>
+public sealed record HostSettings
+{
+    /// <summary>Real seconds per frame.</summary>
+    public float FrameDelta { get; init; } = 1f / 60f;
+
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>The data folder; null makes a temporary one that the host deletes when disposed.</summary>
+    public string? DataFolder { get; init; }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Vantrel.Engine.Input;
+
+namespace Vantrel.Engine.Hosting;
+
+/// <summary>
+/// Input a test scripts: what it sets is what the next frame reads. Pointer movement accumulates into
+/// the frame's delta and is cleared after each frame, as a real mouse would report it.
+/// </summary>
+public sealed class ScriptedInput
+{
+    internal InputSnapshot Snapshot { get; } = new();
+
+    public Vector2 PointerPosition => Snapshot.PointerPosition;
+
+    /// <summary>Presses pointer button 0 (or another) at the current position.</summary>
+    public ScriptedInput Press(int button = 0)
+    {
+        Snapshot.Buttons[button] = true;
+        return this;
+    }
+
+    /// <summary>Moves the pointer to a position and presses.</summary>
+    public ScriptedInput Press(Vector2 position, int button = 0)
+    {
+        MovePointerTo(position);
+        Snapshot.PointerDelta = Vector2.Zero;
+        return Press(button);
+    }
+
+    public ScriptedInput Release(int button = 0)
+    {
+        Snapshot.Buttons[button] = false;
+        return this;
+    }
+
+    public bool IsHeld(int button = 0) => Snapshot.Buttons[button];
+
+    /// <summary>Moves the pointer by an offset in pixels; the next frame reports it as its delta.</summary>
+    public ScriptedInput MovePointer(Vector2 offset)
+    {
+        Snapshot.PointerPosition += offset;
+        Snapshot.PointerDelta += offset;
+        return this;
+    }
+
+    public ScriptedInput MovePointerTo(Vector2 position) => MovePointer(position - Snapshot.PointerPosition);
+
+    public ScriptedInput KeyDown(Key key)
+    {
+        Snapshot.Keys.Add(key);
+        return this;
+    }
+
+    public ScriptedInput KeyUp(Key key)
+    {
+        Snapshot.Keys.Remove(key);
+        return this;
+    }
+
+    public ScriptedInput SetTouches(params Touch[] touches)
+    {
+        Snapshot.Touches.Clear();
+        Snapshot.Touches.AddRange(touches);
+        return this;
+    }
+
+    internal void EndFrame() => Snapshot.PointerDelta = Vector2.Zero;
+}

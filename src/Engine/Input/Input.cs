@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Vantrel.Engine.Input;
+
+/// <summary>
+/// This frame's input: pointer buttons with down and up edges, keys, the "Mouse X" and "Mouse Y" axes
+/// and touches. The loop fills it from the host's snapshot at the start of every frame.
+/// </summary>
+public sealed class Input
+{
+    /// <summary>Axis units per layout point of pointer movement.</summary>
+    public const float AxisPerPoint = 0.1f;
+
+    private readonly bool[] held = new bool[InputSnapshot.ButtonCount];
+    private readonly bool[] down = new bool[InputSnapshot.ButtonCount];
+    private readonly bool[] up = new bool[InputSnapshot.ButtonCount];
+    private readonly HashSet<Key> keysHeld = new();
+    private readonly HashSet<Key> keysDown = new();
+    private readonly HashSet<Key> keysUp = new();
+    private readonly List<Touch> touches = new();
+    private readonly Screen screen;
+
+    public Input(Screen screen) => this.screen = screen;
+
+    /// <summary>Pointer position in pixels from the bottom-left corner.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    public Vector2 PointerDelta { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public int TouchCount => touches.Count;
+
+    /// <summary>True while something (a host's UI hit test) says the pointer is over the canvas.</summary>
+    public bool PointerOverUI { get; set; }
+
+    public bool GetMouseButtonDown(int button) => InRange(button) && down[button];
+
+    public bool GetMouseButton(int button) => InRange(button) && held[button];
+
+    public bool GetMouseButtonUp(int button) => InRange(button) && up[button];
+
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    public bool GetKey(Key key) => keysHeld.Contains(key);
+
+    public bool GetKeyUp(Key key) => keysUp.Contains(key);
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>"Mouse X" and "Mouse Y": pointer movement this frame in layout points times <see cref="AxisPerPoint"/>.</summary>
+    public float GetAxis(string name)
+    {
+        var scale = AxisPerPoint / MathF.Max(screen.DpiScale, 0.01f);
+        return name switch
+        {
+            "Mouse X" => PointerDelta.X * scale,
+            "Mouse Y" => PointerDelta.Y * scale,
+            _ => throw new ArgumentException($"Unknown input axis \"{name}\"; the axes are \"Mouse X\" and \"Mouse Y\".", nameof(name)),
+        };
+    }
+
+    internal void Apply(InputSnapshot snapshot)
+    {
+        for (var b = 0; b < held.Length; b++)
+        {
+            var now = snapshot.Buttons[b];
+            down[b] = now && !held[b];
+            up[b] = !now && held[b];
+            held[b] = now;
+        }
+
+        keysDown.Clear();
+        keysUp.Clear();
+        foreach (var key in snapshot.Keys)
+        {
+            if (!keysHeld.Contains(key))
+            {
+                keysDown.Add(key);
+            }
+        }
+
+        foreach (var key in keysHeld)
+        {
+            if (!snapshot.Keys.Contains(key))
+            {
+                keysUp.Add(key);
+            }
+        }
+
+        keysHeld.Clear();
+        keysHeld.UnionWith(snapshot.Keys);
+        MousePosition = snapshot.PointerPosition;
+        PointerDelta = snapshot.PointerDelta;
+        touches.Clear();
+        touches.AddRange(snapshot.Touches);
+    }
+
+    private static bool InRange(int button) => button >= 0 && button < InputSnapshot.ButtonCount;
+}

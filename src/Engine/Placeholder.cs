@@ -1,1 +1,0 @@
-namespace Vantrel.Engine; internal static class Placeholder {}

@@ -1,0 +1,209 @@
+namespace Vantrel.Engine.Scene;
+
+/// <summary>
+/// An editor-wired list of calls, stored as data so that copying an object redirects it. Invoking runs
+/// the calls in order, then listeners added by code; an empty event does nothing.
+/// </summary>
+public class DesignerEvent
+{
+    private List<Action>? listeners;
+
+    public List<DesignerCall> Calls { get; } = new();
+
+    public bool IsEmpty => Calls.Count == 0 && (listeners == null || listeners.Count == 0);
+
+    public DesignerEvent AddCall(object target, string method)
+    {
+        Calls.Add(new DesignerCall(target, method));
+        return this;
+    }
+
+    public DesignerEvent AddCall(object target, string method, bool argument) => Add(target, method, DesignerArgKind.Bool, argument);
+
+    public DesignerEvent AddCall(object target, string method, int argument) => Add(target, method, DesignerArgKind.Int, argument);
+
+    public DesignerEvent AddCall(object target, string method, float argument) => Add(target, method, DesignerArgKind.Float, argument);
+
+    public DesignerEvent AddCall(object target, string method, string argument) => Add(target, method, DesignerArgKind.String, argument);
+
+    public DesignerEvent AddReferenceCall(object target, string method, object? argument) => Add(target, method, DesignerArgKind.Reference, argument);
+
+    /// <summary>A run-time listener; it is not copied with the object.</summary>
+    public void AddListener(Action listener) => (listeners ??= new List<Action>()).Add(listener);
+
+    public void RemoveListener(Action listener) => listeners?.Remove(listener);
+
+    public void RemoveAllListeners() => listeners?.Clear();
+
+    public void Invoke()
+    {
+        for (var i = 0; i < Calls.Count; i++)
+        {
+            var call = Calls[i];
+            if (call.Kind != DesignerArgKind.Passed && Bind(call, null) is Action action)
+            {
+                action();
+            }
+        }
+
+        InvokeListeners();
+    }
+
+    internal virtual DesignerEvent CopyFor(Dictionary<object, object> map)
+    {
+        var copy = (DesignerEvent)Activator.CreateInstance(GetType(), nonPublic: true)!;
+        foreach (var call in Calls)
+        {
+            copy.Calls.Add(call.CopyFor(map));
+        }
+
+        return copy;
+    }
+
+    protected void InvokeListeners()
+    {
+        if (listeners == null)
+        {
+            return;
+        }
+
+        foreach (var listener in listeners.ToArray())
+        {
+            listener();
+        }
+    }
+
+    /// <summary>Resolves and caches the call's method; null when the target is gone or the method cannot be found.</summary>
+    protected Delegate? Bind(DesignerCall call, Type? passedType)
+    {
+        if (call.Target is not { } target || (target is ILifetime life && life.IsDestroyed))
+        {
+            return null;
+        }
+
+        if (call.Bound != null)
+        {
+            return call.Bound;
+        }
+
+        if (call.Failed)
+        {
+            return null;
+        }
+
+        var argType = call.Kind switch
+        {
+            DesignerArgKind.Reference => call.Argument?.GetType(),
+            DesignerArgKind.Passed => passedType,
+            _ => null,
+        };
+        var method = DesignerMethods.Find(target.GetType(), call.Method, call.Kind, argType, out var error);
+        if (method == null)
+        {
+            call.Failed = true;
+            World.Current?.Log.Error($"Designer event: {error}", target);
+            return null;
+        }
+
+        var parameters = method.GetParameters();
+        if (parameters.Length == 0)
+        {
+            call.Bound = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+            return call.Bound;
+        }
+
+        var parameterType = parameters[0].ParameterType;
+        if (call.Kind == DesignerArgKind.Passed)
+        {
+            call.Bound = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(parameterType), target, method);
+            return call.Bound;
+        }
+
+        var argument = call.Kind == DesignerArgKind.Int && parameterType == typeof(float) ? (float)(int)call.Argument! : call.Argument;
+        call.Bound = BindStored(target, method, parameterType, argument);
+        return call.Bound;
+    }
+
+    private static Action BindStored(object target, System.Reflection.MethodInfo method, Type parameterType, object? argument)
+    {
+        if (parameterType == typeof(bool))
+        {
+            var d = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), target, method);
+            var v = (bool)argument!;
+            return () => d(v);
+        }
+
+        if (parameterType == typeof(int))
+        {
+            var d = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), target, method);
+            var v = (int)argument!;
+            return () => d(v);
+        }
+
+        if (parameterType == typeof(float))
+        {
+            var d = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), target, method);
+            var v = Convert.ToSingle(argument, System.Globalization.CultureInfo.InvariantCulture);
+            return () => d(v);
+        }
+
+        var args = new[] { argument };
+        return () => method.Invoke(target, args);
+    }
+
+    private DesignerEvent Add(object target, string method, DesignerArgKind kind, object? argument)
+    {
+        Calls.Add(new DesignerCall(target, method, kind, argument));
+        return this;
+    }
+}
+
+/// <summary>A designer event that passes one value; calls of kind Passed receive it.</summary>
+public class DesignerEvent<T> : DesignerEvent
+{
+    private List<Action<T>>? typedListeners;
+
+    public DesignerEvent<T> AddPassedCall(object target, string method)
+    {
+        Calls.Add(new DesignerCall(target, method, DesignerArgKind.Passed));
+        return this;
+    }
+
+    public void AddListener(Action<T> listener) => (typedListeners ??= new List<Action<T>>()).Add(listener);
+
+    public void RemoveListener(Action<T> listener) => typedListeners?.Remove(listener);
+
+    public new bool IsEmpty => base.IsEmpty && (typedListeners == null || typedListeners.Count == 0);
+
+    public void Invoke(T value)
+    {
+        for (var i = 0; i < Calls.Count; i++)
+        {
+            var call = Calls[i];
+            var bound = Bind(call, typeof(T));
+            switch (bound)
+            {
+                case null:
+                    break;
+                case Action action:
+                    action();
+                    break;
+                case Action<T> typed:
+                    typed(value);
+                    break;
+                default:
+                    bound.DynamicInvoke(value);
+                    break;
+            }
+        }
+
+        InvokeListeners();
+        if (typedListeners != null)
+        {
+            foreach (var listener in typedListeners.ToArray())
+            {
+                listener(value);
+            }
+        }
+    }
+}

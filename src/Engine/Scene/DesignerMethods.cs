@@ -1,0 +1,77 @@
+using System.Reflection;
+
+namespace Vantrel.Engine.Scene;
+
+/// <summary>
+/// Finds the method a designer-event call names. Only public instance methods and property setters of
+/// this project's own object, component and asset types qualify, with no parameter or one of a
+/// supported kind; overloads are told apart by the argument's kind.
+/// </summary>
+public static class DesignerMethods
+{
+    /// <summary>The method to call, or null with the reason in <paramref name="error"/>.</summary>
+    public static MethodInfo? Find(Type targetType, string name, DesignerArgKind kind, Type? argumentType, out string error)
+    {
+        error = "";
+        if (!typeof(SceneObject).IsAssignableFrom(targetType) && !typeof(Component).IsAssignableFrom(targetType) && !typeof(Asset).IsAssignableFrom(targetType))
+        {
+            error = $"{targetType.Name} is not an object, component or asset";
+            return null;
+        }
+
+        if (string.IsNullOrEmpty(name))
+        {
+            error = "no method named";
+            return null;
+        }
+
+        var candidates = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => (m.Name == name || m.Name == "set_" + name) && Allowed(m))
+            .ToList();
+        if (candidates.Count == 0)
+        {
+            error = $"{targetType.Name} has no public method or settable property '{name}' that content may call";
+            return null;
+        }
+
+        MethodInfo? best = kind switch
+        {
+            DesignerArgKind.None => candidates.FirstOrDefault(m => m.GetParameters().Length == 0),
+            DesignerArgKind.Bool => One(candidates, typeof(bool)),
+            DesignerArgKind.Int => One(candidates, typeof(int)) ?? One(candidates, typeof(float)),
+            DesignerArgKind.Float => One(candidates, typeof(float)),
+            DesignerArgKind.String => One(candidates, typeof(string)),
+            DesignerArgKind.Reference or DesignerArgKind.Passed => candidates.FirstOrDefault(m =>
+                m.GetParameters() is [var p] && IsReferenceKind(p.ParameterType)
+                && (argumentType == null || p.ParameterType.IsAssignableFrom(argumentType))),
+            _ => null,
+        };
+        if (best == null)
+        {
+            error = $"{targetType.Name}.{name} takes no {Describe(kind, argumentType)}";
+        }
+
+        return best;
+    }
+
+    private static MethodInfo? One(List<MethodInfo> candidates, Type parameter) =>
+        candidates.FirstOrDefault(m => m.GetParameters() is [var p] && p.ParameterType == parameter);
+
+    private static bool Allowed(MethodInfo m) =>
+        !m.IsStatic && !m.IsGenericMethodDefinition && !m.ContainsGenericParameters
+        && m.DeclaringType != null && SerializedFields.IsOwnType(m.DeclaringType)
+        && (!m.IsSpecialName || m.Name.StartsWith("set_", StringComparison.Ordinal))
+        && m.GetParameters().Length <= 1
+        && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.IsOut);
+
+    private static bool IsReferenceKind(Type t) =>
+        typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t)
+        || (t.IsInterface && SerializedFields.IsOwnType(t));
+
+    private static string Describe(DesignerArgKind kind, Type? argumentType) => kind switch
+    {
+        DesignerArgKind.None => "call without an argument",
+        DesignerArgKind.Reference or DesignerArgKind.Passed => $"argument of type {argumentType?.Name ?? "reference"}",
+        _ => $"{kind.ToString().ToLowerInvariant()} argument",
+    };
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Vantrel.Engine.Scene;
+
+/// <summary>
+/// The deep copy behind Instantiate. Serialized fields are copied with their current values;
+/// references into the copied tree are redirected to the copies, references to assets and to objects
+/// outside the tree are kept, plain records and lists are copied, and designer events are copied with
+/// their targets redirected. Fields that are not serialized keep the constructor's values.
+/// </summary>
+internal static class Instantiator
+{
+    public static SceneObject Copy(SceneObject source, World world)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CopyStructure(source, null, world, map, pairs);
+        foreach (var (from, to) in pairs)
+        {
+            CopyFields(from, to, map);
+        }
+
+        // Load hooks and registration run once every field is in place, in tree order.
+        foreach (var (_, to) in pairs)
+        {
+            if (to is not Transform)
+            {
+                world.ComponentAdded(to);
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>Copies one value as it would be copied inside an instantiated tree.</summary>
+    public static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case SceneObject o:
+                return map.TryGetValue(o, out var mappedObject) ? mappedObject : o;
+            case Component c:
+                return map.TryGetValue(c, out var mappedComponent) ? mappedComponent : c;
+            case Asset:
+                return value;
+            case DesignerEvent e:
+                return e.CopyFor(map);
+        }
+
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum)
+        {
+            return value;
+        }
+
+        if (value is IList list && SerializedFields.ListElement(type) is { } element)
+        {
+            if (type.IsArray)
+            {
+                var array = Array.CreateInstance(element, list.Count);
+                for (var i = 0; i < list.Count; i++)
+                {
+                    array.SetValue(CopyValue(list[i], map), i);
+                }
+
+                return array;
+            }
+
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list)
+            {
+                copy.Add(CopyValue(item, map));
+            }
+
+            return copy;
+        }
+
+        if (SerializedFields.IsPlainRecord(type))
+        {
+            var record = Activator.CreateInstance(type, nonPublic: true)!;
+            foreach (var field in SerializedFields.For(type))
+            {
+                field.SetValue(record, CopyValue(field.GetValue(value), map));
+            }
+
+            return record;
+        }
+
+        // Vectors, quaternions, colours and other plain values.
+        return value;
+    }
+
+    private static SceneObject CopyStructure(SceneObject source, SceneObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = parent == null ? world.CreateTemplate(source.Name) : world.CreateTemplate(source.Name, parent);
+        copy.Tag = source.Tag;
+        copy.SetActiveSilently(source.Active);
+        copy.SurvivesSceneChange = source.SurvivesSceneChange;
+        var t = source.Transform;
+        copy.Transform.SetLocal(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+
+        foreach (var component in source.Components)
+        {
+            if (component is Transform || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            clone.SetEnabledSilently(component.Enabled);
+            copy.AttachComponent(clone);
+            map[component] = clone;
+            pairs.Add((component, clone));
+        }
+
+        foreach (var child in source.Transform.Children)
+        {
+            if (!child.SceneObject.IsDestroyed)
+            {
+                CopyStructure(child.SceneObject, copy, world, map, pairs);
+            }
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (FieldInfo field in SerializedFields.For(from.GetType()))
+        {
+            field.SetValue(to, CopyValue(field.GetValue(from), map));
+        }
+    }
+}

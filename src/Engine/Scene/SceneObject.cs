@@ -1,0 +1,313 @@
+namespace Vantrel.Engine.Scene;
+
+/// <summary>
+/// A named node of the scene with a tag, an active flag, a transform and components. An object is
+/// either in its world's scene or a template kept outside it; only scene objects get lifecycle hooks.
+/// </summary>
+public sealed class SceneObject : ILifetime
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = new();
+    private List<IDisposable>? owned;
+    private bool active = true;
+
+    internal SceneObject(World world, string name, bool inScene)
+    {
+        World = world;
+        Name = name;
+        InScene = inScene;
+        Transform = new Transform();
+        Transform.Attach(this);
+        components.Add(Transform);
+        Transform.AttachAsRoot(inScene ? world.Roots : world.TemplateRoots);
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    public Transform Transform { get; }
+
+    /// <summary>This object's own flag, whatever its parents are.</summary>
+    public bool Active => active;
+
+    /// <summary>True when this object and every parent are active, and it is in the scene (not a template).</summary>
+    public bool ActiveInTree { get; private set; }
+
+    /// <summary>False for templates: objects kept outside the scene to be copied.</summary>
+    public bool InScene { get; private set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set by Destroy; the object goes at the end of the frame (or after its delay).</summary>
+    public bool IsDestroyQueued { get; internal set; }
+
+    /// <summary>Marks an object to outlive scene changes. The game has one scene, so this is a flag only.</summary>
+    public bool SurvivesSceneChange { get; set; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public SceneObject? Parent => Transform.Parent?.SceneObject;
+
+    /// <summary>"Root/Child/Name", for log lines.</summary>
+    public string Path => Parent == null ? Name : $"{Parent.Path}/{Name}";
+
+    internal List<Transform> RootList => InScene ? World.Roots : World.TemplateRoots;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Sets this object's own flag; components below run OnEnabled or OnDisabled inside this call.</summary>
+    public void SetActive(bool value)
+    {
+        if (active == value)
+        {
+            return;
+        }
+
+        active = value;
+        World.RefreshActivation(this);
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => (T)AddComponent(typeof(T));
+
+    /// <summary>Adds a component; its load hook runs, then, on a live object, OnCreate and OnEnabled.</summary>
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+        {
+            throw new ArgumentException($"AddComponent: {type.Name} is not a concrete component type.", nameof(type));
+        }
+
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"AddComponent: '{Path}' has been destroyed.");
+        }
+
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        AttachComponent(component);
+        World.RunValidate(component);
+        World.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component)
+        where T : class
+    {
+        component = GetComponent<T>();
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var result = new List<T>();
+        GetComponents(result);
+        return result;
+    }
+
+    /// <summary>Fills the list (cleared first) without allocating a new one.</summary>
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    /// <summary>The first component of type T on this object or a descendant, depth first; inactive ones only when asked.</summary>
+    public T? FindComponentBelow<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && InScene && !ActiveInTree)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.FindComponentBelow<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and its descendants, depth first.</summary>
+    public List<T> FindComponentsBelow<T>(bool includeInactive = false)
+        where T : class
+    {
+        var result = new List<T>();
+        CollectBelow(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>The first component of type T on this object or a parent.</summary>
+    public T? FindComponentAbove<T>()
+        where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var found = o.GetComponent<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>This object and every descendant, depth first, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in Transform.Children.ToArray())
+        {
+            foreach (var d in child.SceneObject.SelfAndDescendants())
+            {
+                yield return d;
+            }
+        }
+    }
+
+    /// <summary>A direct child by name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.SceneObject.Name == name)
+            {
+                return child.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    public override string ToString() => Path;
+
+    internal void AttachComponent(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    internal void Own(IDisposable disposable)
+    {
+        if (IsDestroyed)
+        {
+            disposable.Dispose();
+            return;
+        }
+
+        (owned ??= new List<IDisposable>()).Add(disposable);
+    }
+
+    internal void DisposeOwned(Action<Exception> onError)
+    {
+        if (owned == null)
+        {
+            return;
+        }
+
+        var list = owned;
+        owned = null;
+        foreach (var d in list)
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception ex)
+            {
+                onError(ex);
+            }
+        }
+    }
+
+    internal void SetActiveSilently(bool value) => active = value;
+
+    internal void SetActiveInTree(bool value) => ActiveInTree = value;
+
+    /// <summary>Moves a copied tree from the template side into the scene; activation follows separately.</summary>
+    internal void EnterScene()
+    {
+        InScene = true;
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.EnterScene();
+        }
+    }
+
+    internal void OnParentChanged() => World.RefreshActivation(this);
+
+    private void CollectBelow<T>(List<T> result, bool includeInactive)
+        where T : class
+    {
+        if (!includeInactive && InScene && !ActiveInTree)
+        {
+            return;
+        }
+
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                result.Add(match);
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.CollectBelow(result, includeInactive);
+        }
+    }
+}

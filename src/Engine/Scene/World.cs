@@ -1,0 +1,589 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using R3;
+using Vantrel.Engine.Audio;
+using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Input;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Reactive;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Timing;
+using Vantrel.Engine.Tweens;
+using InputState = Vantrel.Engine.Input.Input;
+
+namespace Vantrel.Engine.Scene;
+
+/// <summary>
+/// One world owns the scene, the clock, physics, tweens, the broker and the time and frame providers.
+/// Hosts create it, make it current and call <see cref="Step"/> once per frame.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private static World? current;
+
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startingNow = new();
+    private readonly List<Component> fixedStepList = new();
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> afterUpdateList = new();
+    private readonly List<Routine> routines = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<(SceneObject Target, double At)> delayedDestroys = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly InputSnapshot inputSnapshot = new();
+    private long nextCreationId;
+    private bool needsCompaction;
+
+    static World()
+    {
+        // R3 captures the handler when a subscription is made, so it is registered before anything
+        // can subscribe, and it routes to whichever world is current.
+        ObservableSystem.RegisterUnhandledExceptionHandler(ex =>
+        {
+            if (current != null)
+            {
+                current.ReportException(ex);
+            }
+            else
+            {
+                Console.Error.WriteLine($"Unhandled exception outside a world: {ex}");
+            }
+        });
+    }
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Clock = new Clock();
+        Log = new Log(() => Clock.FrameCount);
+        Broker = new MessageBroker();
+        Random = new RandomSource(options.Seed);
+        GameTime = new ManualTimeProvider();
+        RealTime = new ManualTimeProvider();
+        FrameProvider = new EngineFrameProvider(() => Clock.FrameCount);
+        Screen = new Screen();
+        Input = new InputState(Screen);
+        Physics = new PhysicsWorld();
+        Tweens = new TweenRunner();
+        CameraRig = new CameraRig();
+        Audio = options.Audio ?? new SilentAudioBackend();
+        DataFolder = options.DataFolder;
+    }
+
+    /// <summary>The world the host made current; the game's few static entry points reach it through here.</summary>
+    public static World? Current => current;
+
+    public Clock Clock { get; }
+
+    public Log Log { get; }
+
+    public MessageBroker Broker { get; }
+
+    public RandomSource Random { get; }
+
+    /// <summary>Game time for R3 timers and delays: scaled by the time scale, fired on the main thread in the timers phase.</summary>
+    public ManualTimeProvider GameTime { get; }
+
+    /// <summary>Real time for R3 timers and delays, unaffected by the time scale.</summary>
+    public ManualTimeProvider RealTime { get; }
+
+    public EngineFrameProvider FrameProvider { get; }
+
+    public Screen Screen { get; }
+
+    public InputState Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public CameraRig CameraRig { get; }
+
+    public IAudioBackend Audio { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>The component whose hook is running, if any: the context of exceptions and log lines.</summary>
+    public object? CurrentContext { get; private set; }
+
+    /// <summary>Raised for every exception the loop or R3 caught; a test host records them.</summary>
+    public event Action<Exception, object?>? ExceptionReported;
+
+    public IReadOnlyList<Transform> RootTransforms => Roots;
+
+    internal List<Transform> Roots { get; } = new();
+
+    internal List<Transform> TemplateRoots { get; } = new();
+
+    /// <summary>The current world, or a clear error when no host has made one.</summary>
+    public static World RequireCurrent() =>
+        current ?? throw new InvalidOperationException("No current world: create a host (HeadlessHost.Create or the desktop host) first.");
+
+    /// <summary>Makes this the ambient world and points R3's default providers at it.</summary>
+    public void MakeCurrent()
+    {
+        current = this;
+        ObservableSystem.DefaultTimeProvider = GameTime;
+        ObservableSystem.DefaultFrameProvider = FrameProvider;
+    }
+
+    /// <summary>Feeds the host's input for the next frame.</summary>
+    public void SetInput(InputSnapshot snapshot) => inputSnapshot.CopyFrom(snapshot);
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, inScene: true);
+        if (parent != null)
+        {
+            obj.Transform.Reparent(parent.Transform, keepWorldPose: false);
+        }
+
+        RefreshActivation(obj);
+        return obj;
+    }
+
+    /// <summary>An object kept outside the scene, to be copied with <see cref="Instantiate"/>; it gets no hooks.</summary>
+    public SceneObject CreateTemplate(string name, SceneObject? parent = null)
+    {
+        if (parent != null && parent.InScene)
+        {
+            throw new InvalidOperationException("CreateTemplate: a template's parent must be a template too.");
+        }
+
+        var obj = new SceneObject(this, name, inScene: false);
+        if (parent != null)
+        {
+            obj.Transform.Reparent(parent.Transform, keepWorldPose: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>The first live component of type T in the scene, depth first over the roots.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var root in Roots)
+        {
+            var found = root.SceneObject.FindComponentBelow<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every live component of type T in the scene.</summary>
+    public List<T> FindAll<T>()
+        where T : class
+    {
+        var result = new List<T>();
+        foreach (var root in Roots)
+        {
+            result.AddRange(root.SceneObject.FindComponentsBelow<T>());
+        }
+
+        return result;
+    }
+
+    /// <summary>Destroys the object and everything below it at the end of this frame, or after that many seconds of game time.</summary>
+    public void Destroy(SceneObject? target, float delay = 0f)
+    {
+        if (target == null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((target, Clock.GameTime + delay));
+            return;
+        }
+
+        if (!target.IsDestroyQueued)
+        {
+            target.IsDestroyQueued = true;
+            destroyQueue.Add(target);
+        }
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (target is Transform)
+        {
+            throw new InvalidOperationException("Destroy: a transform cannot be removed from its object; destroy the object instead.");
+        }
+
+        componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>
+    /// Copies a template or a live object with everything below it into the scene. Hooks of the copy's
+    /// active components run inside this call.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Instantiate: '{template.Name}' has been destroyed.");
+        }
+
+        var copy = Instantiator.Copy(template, this);
+        var placeAtSource = parent == null && template.Parent != null && template.InScene;
+        var sourcePosition = template.Transform.Position;
+        var sourceRotation = template.Transform.Rotation;
+
+        TemplateRoots.Remove(copy.Transform);
+        copy.EnterScene();
+        if (parent != null)
+        {
+            copy.Transform.AttachTo(parent);
+        }
+        else
+        {
+            Roots.Add(copy.Transform);
+        }
+
+        if (placeAtSource)
+        {
+            copy.Transform.Position = sourcePosition;
+            copy.Transform.Rotation = sourceRotation;
+        }
+
+        if (position.HasValue)
+        {
+            copy.Transform.Position = position.Value;
+        }
+
+        if (rotation.HasValue)
+        {
+            copy.Transform.Rotation = rotation.Value;
+        }
+
+        RefreshActivation(copy);
+        return copy;
+    }
+
+    public T Instantiate<T>(T template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var source = template.SceneObject;
+        var index = IndexOfComponent(source, template, out var path);
+        var copy = Instantiate(source, parent, position, rotation);
+        return (T)ComponentAt(copy, path, index);
+    }
+
+    /// <summary>Runs hooks registered to run at load, once, in a stable order.</summary>
+    public void RunLoadHooks(IEnumerable<Assembly> assemblies)
+    {
+        var methods = assemblies
+            .Distinct()
+            .OrderBy(a => a.GetName().Name, StringComparer.Ordinal)
+            .SelectMany(SafeTypes)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+                .Where(m => m.GetCustomAttribute<RunAtLoadAttribute>() != null)
+                .OrderBy(m => m.Name, StringComparer.Ordinal));
+        foreach (var method in methods)
+        {
+            var parameters = method.GetParameters();
+            try
+            {
+                method.Invoke(null, parameters.Length == 1 ? new object[] { this } : null);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException != null)
+            {
+                ReportException(ex.InnerException, method.DeclaringType?.Name);
+            }
+        }
+    }
+
+    /// <summary>Logs an exception with the context's path and tells the host; the frame goes on.</summary>
+    public void ReportException(Exception exception, object? context = null)
+    {
+        context ??= CurrentContext;
+        Log.Error($"{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}", context);
+        ExceptionReported?.Invoke(exception, context);
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in Roots.ToArray())
+        {
+            DestroyNow(root.SceneObject);
+        }
+
+        Broker.Dispose();
+        Audio.Dispose();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.IsActiveAndEnabled && !(owner.SceneObject.ActiveInTree && !owner.IsDestroyed))
+        {
+            throw new InvalidOperationException($"StartRoutine: '{owner}' is not on an active object.");
+        }
+
+        var routine = new Routine(owner, body);
+        (owner.Routines ??= new List<Routine>()).Add(routine);
+        Advance(routine);
+        if (!routine.IsDone)
+        {
+            routines.Add(routine);
+        }
+
+        return routine;
+    }
+
+    internal void StopRoutine(Routine routine)
+    {
+        routine.IsDone = true;
+        routine.Owner.Routines?.Remove(routine);
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        if (owner.Routines == null)
+        {
+            return;
+        }
+
+        foreach (var r in owner.Routines)
+        {
+            r.IsDone = true;
+        }
+
+        owner.Routines.Clear();
+    }
+
+    internal void RunValidate(Component component) => Call(component, Hook.Validate);
+
+    internal void ComponentAdded(Component component)
+    {
+        component.CreationId = nextCreationId++;
+        if (component.SceneObject.ActiveInTree)
+        {
+            MakeLive(component);
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component component)
+    {
+        if (!component.Created || component.IsDestroyed || !component.SceneObject.ActiveInTree)
+        {
+            return;
+        }
+
+        if (component.Enabled && !component.EnabledLive)
+        {
+            EnableLive(component);
+        }
+        else if (!component.Enabled && component.EnabledLive)
+        {
+            component.EnabledLive = false;
+            Call(component, Hook.Disabled);
+        }
+    }
+
+    /// <summary>Recomputes whether the object and its descendants are active in the tree, running the hooks of every change.</summary>
+    internal void RefreshActivation(SceneObject obj)
+    {
+        var parentActive = obj.Parent == null || obj.Parent.ActiveInTree;
+        Propagate(obj, parentActive);
+    }
+
+    private static IEnumerable<Type> SafeTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return ex.Types.OfType<Type>();
+        }
+    }
+
+    private static int IndexOfComponent(SceneObject root, Component component, out List<int> path)
+    {
+        path = new List<int>();
+        for (var o = component.SceneObject; o != root; o = o.Parent!)
+        {
+            if (o.Parent == null)
+            {
+                throw new InvalidOperationException("Instantiate: the component is not below the template root.");
+            }
+
+            path.Insert(0, o.Transform.SiblingIndex);
+        }
+
+        var list = component.SceneObject.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == component)
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException("Instantiate: the component is not on its object.");
+    }
+
+    private static Component ComponentAt(SceneObject root, List<int> path, int index)
+    {
+        var o = root;
+        foreach (var i in path)
+        {
+            o = o.Transform.GetChild(i).SceneObject;
+        }
+
+        return o.Components[index];
+    }
+
+    private void Propagate(SceneObject obj, bool parentActive)
+    {
+        var now = parentActive && obj.Active && obj.InScene && !obj.IsDestroyed;
+        if (now != obj.ActiveInTree)
+        {
+            obj.SetActiveInTree(now);
+            var components = obj.Components.ToArray();
+            foreach (var c in components)
+            {
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (now)
+                {
+                    MakeLive(c);
+                }
+                else
+                {
+                    StopRoutines(c);
+                    if (c.EnabledLive)
+                    {
+                        c.EnabledLive = false;
+                        Call(c, Hook.Disabled);
+                    }
+                }
+            }
+        }
+
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            Propagate(child.SceneObject, obj.ActiveInTree);
+        }
+    }
+
+    private void MakeLive(Component c)
+    {
+        if (!c.Created)
+        {
+            c.Created = true;
+            Call(c, Hook.Create);
+        }
+
+        if (c.Enabled && !c.EnabledLive && !c.IsDestroyed && c.SceneObject.ActiveInTree)
+        {
+            EnableLive(c);
+        }
+    }
+
+    private void EnableLive(Component c)
+    {
+        c.EnabledLive = true;
+        Call(c, Hook.Enabled);
+        if (!c.Started && !c.StartQueued && c is not Transform)
+        {
+            c.StartQueued = true;
+            pendingStart.Add(c);
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var all = obj.SelfAndDescendants().ToList();
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                StopRoutines(c);
+                if (c.EnabledLive)
+                {
+                    c.EnabledLive = false;
+                    Call(c, Hook.Disabled);
+                }
+            }
+        }
+
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.Created && !c.IsDestroyed)
+                {
+                    Call(c, Hook.Destroyed);
+                }
+
+                c.IsDestroyed = true;
+            }
+
+            o.IsDestroyed = true;
+            o.SetActiveInTree(false);
+            o.DisposeOwned(ex => ReportException(ex, o));
+        }
+
+        obj.Transform.DetachFromTree();
+        needsCompaction = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        StopRoutines(c);
+        if (c.EnabledLive)
+        {
+            c.EnabledLive = false;
+            Call(c, Hook.Disabled);
+        }
+
+        if (c.Created)
+        {
+            Call(c, Hook.Destroyed);
+        }
+
+        c.IsDestroyed = true;
+        if (c.IsAttached)
+        {
+            c.SceneObject.RemoveComponent(c);
+        }
+
+        needsCompaction = true;
+    }
+}

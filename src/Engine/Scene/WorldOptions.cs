@@ -1,0 +1,15 @@
+using Vantrel.Engine.Audio;
+
+namespace Vantrel.Engine.Scene;
+
+/// <summary>What a host decides when it makes a world.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Seed of the world's random source and of the game's shared random source.</summary>
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>The data folder: saved game, settings, log, screenshots.</summary>
+    public string DataFolder { get; init; } = "";
+
+    public IAudioBackend? Audio { get; init; }
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using R3;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Reactive;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.Timing;
+
+namespace Vantrel.Engine.Tests.Scene;
+
+public sealed class FrameOrderTests
+{
+    // Hooks that run inside AddComponent see no fields set after it, so the recorder writes to a shared list.
+    private static List<string> trace = new();
+
+    private sealed class Recorder : Component
+    {
+        public List<string> Trace => trace;
+        public string Label => SceneObject.Name;
+
+        protected internal override void OnCreate() => Trace.Add($"{Label}.create");
+
+        protected internal override void OnEnabled() => Trace.Add($"{Label}.enabled");
+
+        protected internal override void OnStart() => Trace.Add($"{Label}.start@{World.Clock.FrameCount}");
+
+        protected internal override void OnFixedStep() => Trace.Add($"{Label}.fixed");
+
+        protected internal override void OnUpdate() => Trace.Add($"{Label}.update");
+
+        protected internal override void OnAfterUpdate() => Trace.Add($"{Label}.after");
+
+        protected internal override void OnDisabled() => Trace.Add($"{Label}.disabled");
+
+        protected internal override void OnDestroyed() => Trace.Add($"{Label}.destroyed");
+    }
+
+    private sealed class Spawner : Component
+    {
+        public List<string> Trace = new();
+
+        protected internal override void OnUpdate()
+        {
+            if (World.Clock.FrameCount == 2)
+            {
+                var child = World.CreateObject("late");
+                child.AddComponent<Recorder>();
+                Trace.Add("spawned");
+                Watch.EveryUpdate().Subscribe(_ => Trace.Add($"tick@{World.Clock.FrameCount}")).AddTo(this);
+            }
+        }
+    }
+
+    private sealed class RoutineRunner : Component
+    {
+        public List<string> Trace = new();
+
+        public IEnumerator Body()
+        {
+            Trace.Add("routine.begin");
+            yield return new WaitForFixedStep();
+            Trace.Add("routine.fixed");
+            yield return null;
+            Trace.Add("routine.frame");
+            yield return new WaitForEndOfFrame();
+            Trace.Add("routine.end-of-frame");
+        }
+    }
+
+    [Fact]
+    public void One_frame_runs_its_phases_in_the_documented_order()
+    {
+        using var host = HeadlessHost.Create(HostSettings(0.02f));
+        trace = new List<string>();
+        var obj = host.World.CreateObject("a");
+        obj.AddComponent<Recorder>();
+        Assert.Equal(new[] { "a.create", "a.enabled" }, trace);
+
+        var runner = obj.AddComponent<RoutineRunner>();
+        runner.Trace = trace;
+        Observable.Timer(TimeSpan.FromSeconds(0.02), host.World.GameTime).Subscribe(_ => trace.Add("timer"));
+        Watch.EveryUpdate().Subscribe(_ => trace.Add("tick"));
+        runner.StartRoutine(runner.Body());
+        trace.Clear();
+
+        host.StepFrames(1);
+
+        Assert.Equal(
+            new[]
+            {
+                "a.start@1", "a.fixed", "routine.fixed", "timer", "tick", "a.update", "routine.frame", "a.after",
+                "routine.end-of-frame",
+            },
+            trace);
+    }
+
+    [Fact]
+    public void Things_made_during_a_frame_start_and_tick_in_the_next_one()
+    {
+        using var host = HeadlessHost.Create();
+        trace = new List<string>();
+        host.World.CreateObject("spawner").AddComponent<Spawner>().Trace = trace;
+
+        host.StepFrames(3);
+
+        Assert.Equal(new[] { "late.create", "late.enabled", "spawned", "late.start@3", "late.fixed", "tick@3", "late.update", "late.after" }, trace);
+    }
+
+    [Fact]
+    public void Updates_run_in_creation_order_even_when_started_late()
+    {
+        using var host = HeadlessHost.Create();
+        trace = new List<string>();
+        var first = host.World.CreateObject("a");
+        first.SetActive(false);
+        first.AddComponent<Recorder>();
+        host.World.CreateObject("b").AddComponent<Recorder>();
+        host.StepFrames(1);
+        first.SetActive(true);
+        trace.Clear();
+
+        host.StepFrames(1);
+
+        Assert.Equal(new[] { "a.start@2", "a.fixed", "b.fixed", "a.update", "b.update", "a.after", "b.after" }, trace);
+    }
+
+    private static HostSettings HostSettings(float delta) => new() { FrameDelta = delta };
+}
