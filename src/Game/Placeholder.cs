@@ -1,1 +1,0 @@
-namespace Vantrel; internal static class Placeholder {}
