@@ -1,1 +1,29 @@
-namespace Vantrel.Desktop; internal static class Program { private static int Main() => 0; }
+using Vantrel.Desktop.Hosting;
+
+namespace Vantrel.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            // Before any log exists, the command line is the only place to answer.
+            Console.Error.WriteLine($"Vantrel: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        return DesktopApp.Run(options);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Desktop.Rendering;
+
+namespace Vantrel.Desktop.Figures;
+
+/// <summary>
+/// Turns figures into instance matrices, one batch per part mesh, so a crowd of any size costs a handful of draw calls.
+/// Each instance's tint rides in the bottom row of its matrix (raylib layout), which an affine transform does not use.
+/// </summary>
+public sealed class FigureBatcher
+{
+    public enum Part { Body, Arm, Leg, Crown, Cap, Shadow }
+
+    private const float LegShade = 0.78f;
+    private static readonly Vector4 ShadowTint = new(0.16f, 0.18f, 0.3f, 0.22f);
+
+    private readonly Batch[] batches = new Batch[Enum.GetValues<Part>().Length];
+
+    public FigureBatcher()
+    {
+        for (var i = 0; i < batches.Length; i++) batches[i] = new Batch();
+    }
+
+    public int Count(Part part) => batches[(int)part].Count;
+    public Matrix4x4[] Instances(Part part) => batches[(int)part].Matrices;
+
+    public void Clear()
+    {
+        foreach (var batch in batches) batch.Count = 0;
+    }
+
+    public void Add(in FigureDraw figure)
+    {
+        FigureRig.Pose(figure.Pose, out var parts);
+        var root = figure.Root;
+        var tint = figure.Color;
+        var legTint = new Vector4(tint.X * LegShade, tint.Y * LegShade, tint.Z * LegShade, tint.W);
+        var body = parts.Body * root;
+        Append(Part.Body, body, tint);
+        Append(Part.Arm, parts.LeftArm * root, tint);
+        Append(Part.Arm, parts.RightArm * root, tint);
+        Append(Part.Leg, parts.LeftLeg * root, legTint);
+        Append(Part.Leg, parts.RightLeg * root, legTint);
+        if (figure.Look == FigureLook.Leader) Append(Part.Crown, body, Vector4.One);
+        else if (figure.Look == FigureLook.Bot) Append(Part.Cap, body, Vector4.One);
+        // The shadow follows the feet, not the body's hop.
+        Append(Part.Shadow, root, ShadowTint);
+    }
+
+    private void Append(Part part, Matrix4x4 world, Vector4 tint)
+    {
+        var batch = batches[(int)part];
+        if (batch.Count == batch.Matrices.Length) Array.Resize(ref batch.Matrices, batch.Matrices.Length * 2);
+        batch.Matrices[batch.Count++] = Pack(world, tint);
+    }
+
+    /// <summary>Converts a row-vector world matrix to raylib's layout and stores the tint in its unused bottom row.</summary>
+    public static Matrix4x4 Pack(Matrix4x4 world, Vector4 tint)
+    {
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = tint.X;
+        m.M42 = tint.Y;
+        m.M43 = tint.Z;
+        m.M44 = tint.W;
+        return m;
+    }
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Matrices = new Matrix4x4[256];
+        public int Count;
+    }
+}

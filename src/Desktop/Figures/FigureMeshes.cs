@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Desktop.Rendering;
+
+namespace Vantrel.Desktop.Figures;
+
+/// <summary>
+/// The low-poly parts of the composite figures, built in code. Tinted parts are painted white with full tint;
+/// eyes and hats keep their own colour (tint weight 0 in the vertex alpha).
+/// </summary>
+public static class FigureMeshes
+{
+    private static readonly Color Eye = new(34, 30, 46, 0);
+    private static readonly Color Gold = new(255, 205, 64, 0);
+    private static readonly Color CapGrey = new(58, 60, 74, 0);
+
+    public static MeshBuilder Body()
+    {
+        var b = new MeshBuilder();
+        b.AddCapsule(new Vector3(0, 0.27f, 0), 0.165f, 0.18f, segments: 10, capRings: 2, capScale: 0.75f);
+        b.AddEllipsoid(new Vector3(0, 0.86f, 0), new Vector3(0.19f, 0.18f, 0.18f), rings: 6, segments: 10);
+        b.Paint = Eye;
+        b.AddEllipsoid(new Vector3(-0.068f, 0.885f, 0.158f), new Vector3(0.03f, 0.044f, 0.022f), rings: 3, segments: 6);
+        b.AddEllipsoid(new Vector3(0.068f, 0.885f, 0.158f), new Vector3(0.03f, 0.044f, 0.022f), rings: 3, segments: 6);
+        return b;
+    }
+
+    /// <summary>An arm hanging from its shoulder pivot at the origin.</summary>
+    public static MeshBuilder Arm()
+    {
+        var b = new MeshBuilder();
+        b.AddCapsule(new Vector3(0, -0.30f, 0), 0.052f, 0.2f, segments: 6, capRings: 2);
+        return b;
+    }
+
+    /// <summary>A leg hanging from its hip pivot at the origin, with a rounded foot.</summary>
+    public static MeshBuilder Leg()
+    {
+        var b = new MeshBuilder();
+        b.AddCapsule(new Vector3(0, -0.33f, 0), 0.068f, 0.2f, segments: 6, capRings: 2);
+        b.AddEllipsoid(new Vector3(0, -0.305f, 0.035f), new Vector3(0.075f, 0.05f, 0.1f), rings: 3, segments: 6);
+        return b;
+    }
+
+    public static MeshBuilder Crown()
+    {
+        var b = new MeshBuilder { Paint = Gold };
+        b.AddCylinder(new Vector3(0, 0.985f, 0), 0.115f, 0.07f, segments: 10, caps: false);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = 2 * MathF.PI * i / 5;
+            b.AddCone(new Vector3(MathF.Sin(a) * 0.1f, 1.05f, MathF.Cos(a) * 0.1f), 0.035f, 0.08f, segments: 5);
+        }
+        return b;
+    }
+
+    public static MeshBuilder Cap()
+    {
+        var b = new MeshBuilder { Paint = CapGrey };
+        b.AddEllipsoid(new Vector3(0, 0.94f, -0.01f), new Vector3(0.198f, 0.12f, 0.198f), rings: 4, segments: 10);
+        b.AddBox(new Vector3(0, 0.95f, 0.17f), new Vector3(0.22f, 0.025f, 0.14f));
+        return b;
+    }
+
+    /// <summary>A soft round shadow under the figure, tinted by its draw.</summary>
+    public static MeshBuilder Shadow()
+    {
+        var b = new MeshBuilder();
+        b.AddDisc(new Vector3(0, 0.012f, 0), 0.3f, segments: 14);
+        return b;
+    }
+}

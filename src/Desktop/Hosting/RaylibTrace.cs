@@ -1,0 +1,35 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Vantrel.Desktop.Hosting;
+
+/// <summary>Routes raylib's own messages into our log instead of the terminal.</summary>
+internal static unsafe partial class RaylibTrace
+{
+    private static HostLog? target;
+
+    /// <summary>Only on Linux x64, where raylib's va_list can be handed on to the C library's vsnprintf as it is.</summary>
+    public static void RouteTo(HostLog log)
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        target = log;
+        Raylib.SetTraceLogCallback(&OnTrace);
+    }
+
+    [LibraryImport("libc", EntryPoint = "vsnprintf")]
+    private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, nint args);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnTrace(int level, sbyte* format, sbyte* args)
+    {
+        const int size = 1024;
+        var buffer = stackalloc byte[size];
+        var length = VsnPrintf(buffer, size, format, (nint)args);
+        if (length < 0) return;
+        var text = "raylib: " + Marshal.PtrToStringUTF8((nint)buffer, Math.Min(length, size - 1));
+        if (level >= (int)TraceLogLevel.Error) target?.Error(text);
+        else if (level == (int)TraceLogLevel.Warning) target?.Warning(text);
+        else target?.Info(text);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Desktop.Figures;
+using Vantrel.Desktop.Text;
+
+namespace Vantrel.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="DrawList"/>: sky, opaque meshes by queue, figure batches, then transparent surfaces far to near,
+/// trails, world labels and the screen items. Needs an open window.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    public const float NearPlane = 0.1f;
+    public const float FarPlane = 800f;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly LitShader lit;
+    private readonly SkyPass sky;
+    private readonly PrimitiveLibrary primitives;
+    private readonly Mesh[] figureMeshes;
+    private readonly FigureBatcher batcher = new();
+    private readonly BlendState blend = new();
+    private readonly ScreenPainter screen;
+    private readonly List<int> transparentOrder = new();
+    private readonly List<int> opaqueOrder = new();
+    private Material plainMaterial;
+    private Material instancedMaterial;
+    private Comparison<int>? opaqueComparison;
+    private Comparison<int>? transparentComparison;
+    private DrawList? sorting;
+    private float[] depths = new float[256];
+
+    public SceneRenderer(FontLibrary fonts)
+    {
+        lit = LitShader.Load();
+        sky = new SkyPass();
+        primitives = new PrimitiveLibrary();
+        figureMeshes = new[]
+        {
+            FigureMeshes.Body().Upload(), FigureMeshes.Arm().Upload(), FigureMeshes.Leg().Upload(),
+            FigureMeshes.Crown().Upload(), FigureMeshes.Cap().Upload(), FigureMeshes.Shadow().Upload(),
+        };
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = lit.Plain;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = lit.Instanced;
+        screen = new ScreenPainter(fonts);
+    }
+
+    public RenderStats Stats { get; } = new();
+    public ScreenPainter Screen => screen;
+    public bool IsLitShaderValid => LitShader.IsValid(lit.Plain) && LitShader.IsValid(lit.Instanced);
+
+    /// <summary>
+    /// The scene is left-handed (x right, y up, z forward) and OpenGL right-handed: rendering mirrors z,
+    /// so raylib's camera is given mirrored points and the 3D pass scales z by -1 (which also turns the winding).
+    /// </summary>
+    public static Vector3 ToRenderSpace(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    public static Camera3D CameraOf(SceneEnvironment env) => new()
+    {
+        Position = ToRenderSpace(env.CameraPosition),
+        Target = ToRenderSpace(env.CameraTarget),
+        Up = Vector3.UnitY,
+        FovY = env.FieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
+    /// <summary>Draws the whole frame's scene; call between BeginDrawing and EndDrawing.</summary>
+    public void Render(DrawList list, int width, int height, float dpiScale)
+    {
+        Stats.Reset();
+        var env = list.Environment;
+        Raylib.ClearBackground(ScreenPainter.ToColor(new Vector4(env.SkyHorizon, 1)));
+        sky.Draw(env, width, height);
+        Stats.DrawCalls++;
+
+        var camera = CameraOf(env);
+        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        Raylib.BeginMode3D(camera);
+        Rlgl.Scalef(1, 1, -1);
+        Rlgl.SetCullFace(CullFront);
+        lit.SetEnvironment(env);
+
+        DrawOpaque(list);
+        DrawFigures(list);
+        DrawTransparent(list);
+        DrawTrails(list, env.CameraPosition);
+
+        blend.Reset();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+
+        screen.DpiScale = dpiScale;
+        DrawWorldLabels(list, camera, height);
+        screen.Draw(list.Screen);
+        Rlgl.DrawRenderBatchActive();
+        Stats.DrawCalls++;
+    }
+
+    private void DrawOpaque(DrawList list)
+    {
+        opaqueOrder.Clear();
+        transparentOrder.Clear();
+        for (var i = 0; i < list.Meshes.Count; i++)
+        {
+            if (list.Meshes[i].Surface.IsTransparent) transparentOrder.Add(i);
+            else opaqueOrder.Add(i);
+        }
+        sorting = list;
+        opaqueComparison ??= CompareOpaque;
+        opaqueOrder.Sort(opaqueComparison);
+        foreach (var i in opaqueOrder) DrawMesh(list.Meshes[i]);
+    }
+
+    // By queue, then by mesh so equal meshes follow each other; the index keeps the order stable.
+    private int CompareOpaque(int a, int b)
+    {
+        var ma = sorting!.Meshes[a];
+        var mb = sorting.Meshes[b];
+        var c = ma.Surface.Queue.CompareTo(mb.Surface.Queue);
+        if (c != 0) return c;
+        c = ma.Mesh.CompareTo(mb.Mesh);
+        return c != 0 ? c : a.CompareTo(b);
+    }
+
+    private void DrawTransparent(DrawList list)
+    {
+        // Shadows lie on the ground under everything else that is see-through.
+        DrawShadows();
+        if (depths.Length < list.Meshes.Count) depths = new float[Math.Max(list.Meshes.Count, depths.Length * 2)];
+        var eye = list.Environment.CameraPosition;
+        foreach (var i in transparentOrder) depths[i] = Vector3.DistanceSquared(eye, list.Meshes[i].World.Translation);
+        transparentComparison ??= CompareTransparent;
+        transparentOrder.Sort(transparentComparison);
+        foreach (var i in transparentOrder) DrawMesh(list.Meshes[i]);
+    }
+
+    // Lower queues first; within a queue, far to near.
+    private int CompareTransparent(int a, int b)
+    {
+        var c = sorting!.Meshes[a].Surface.Queue.CompareTo(sorting.Meshes[b].Surface.Queue);
+        if (c != 0) return c;
+        c = depths[b].CompareTo(depths[a]);
+        return c != 0 ? c : a.CompareTo(b);
+    }
+
+    private void DrawMesh(in MeshDraw draw)
+    {
+        blend.Apply(draw.Surface);
+        lit.SetSurface(false, draw.Surface);
+        SetDiffuse(ref plainMaterial, draw.Surface.Color);
+        Raylib.DrawMesh(primitives[draw.Mesh], plainMaterial, Matrix4x4.Transpose(draw.World));
+        Stats.DrawCalls++;
+        Stats.Meshes++;
+    }
+
+    private static unsafe void SetDiffuse(ref Material material, Vector4 color) =>
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ScreenPainter.ToColor(color);
+
+    private void DrawFigures(DrawList list)
+    {
+        batcher.Clear();
+        foreach (var figure in list.Figures) batcher.Add(figure);
+        Stats.Figures = list.Figures.Count;
+        var opaque = Surface.Opaque(Vector4.One);
+        blend.Apply(opaque);
+        lit.SetSurface(true, opaque);
+        for (var part = FigureBatcher.Part.Body; part < FigureBatcher.Part.Shadow; part++) DrawBatch(part);
+    }
+
+    private void DrawShadows()
+    {
+        var shadow = Surface.Fade(Vector4.One);
+        blend.Apply(shadow);
+        lit.SetSurface(true, shadow);
+        DrawBatch(FigureBatcher.Part.Shadow);
+    }
+
+    private void DrawBatch(FigureBatcher.Part part)
+    {
+        var count = batcher.Count(part);
+        if (count == 0) return;
+        Raylib.DrawMeshInstanced(figureMeshes[(int)part], instancedMaterial, batcher.Instances(part), count);
+        Stats.DrawCalls++;
+        Stats.Instances += count;
+    }
+
+    private void DrawTrails(DrawList list, Vector3 eye)
+    {
+        if (list.Trails.Count == 0) return;
+        blend.Apply(Surface.Fade(Vector4.One));
+        Rlgl.DisableBackfaceCulling();
+        foreach (var trail in list.Trails)
+        {
+            if (trail.Count < 2) continue;
+            Rlgl.Begin(DrawMode.Triangles);
+            var color = ScreenPainter.ToColor(trail.Color);
+            for (var i = 0; i < trail.Count - 1; i++)
+            {
+                var a = trail.Points[i];
+                var b = trail.Points[i + 1];
+                var side = Vector3.Cross(b - a, eye - a);
+                side = side.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(side);
+                var fadeA = 1f - (float)i / (trail.Count - 1);
+                var fadeB = 1f - (float)(i + 1) / (trail.Count - 1);
+                var a0 = a - side * trail.Widths[i] / 2;
+                var a1 = a + side * trail.Widths[i] / 2;
+                var b0 = b - side * trail.Widths[i + 1] / 2;
+                var b1 = b + side * trail.Widths[i + 1] / 2;
+                Vertex(a0, color, fadeA); Vertex(b0, color, fadeB); Vertex(b1, color, fadeB);
+                Vertex(a0, color, fadeA); Vertex(b1, color, fadeB); Vertex(a1, color, fadeA);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Stats.DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+
+        static void Vertex(Vector3 p, Color c, float fade)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * fade));
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    private void DrawWorldLabels(DrawList list, Camera3D camera, int height)
+    {
+        var env = list.Environment;
+        var forward = Vector3.Normalize(env.CameraTarget - env.CameraPosition);
+        var tanHalf = MathF.Tan(camera.FovY * MathF.PI / 360f);
+        foreach (var label in list.WorldLabels)
+        {
+            var depth = Vector3.Dot(label.Position - env.CameraPosition, forward);
+            if (depth <= NearPlane) continue;   // behind the camera: its projection would mirror onto the screen
+            var point = Raylib.GetWorldToScreen(ToRenderSpace(label.Position), camera);
+            var pixels = label.Size * height / (2 * depth * tanHalf);
+            if (pixels < 4) continue;
+            screen.DrawOutlined(label.Text, point, pixels, label.Color, new Vector4(0.12f, 0.12f, 0.25f, 0.85f * label.Color.W), label.Bold);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in figureMeshes) Raylib.UnloadMesh(mesh);
+        primitives.Dispose();
+        sky.Dispose();
+        lit.Dispose();
+    }
+}

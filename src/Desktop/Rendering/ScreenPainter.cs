@@ -1,0 +1,87 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Desktop.Text;
+
+namespace Vantrel.Desktop.Rendering;
+
+/// <summary>Draws screen items and text with raylib's 2D batch.</summary>
+public sealed class ScreenPainter
+{
+    private readonly FontLibrary fonts;
+
+    public ScreenPainter(FontLibrary fonts) => this.fonts = fonts;
+
+    public float DpiScale { get; set; } = 1f;
+
+    public void Draw(List<ScreenItem> items)
+    {
+        foreach (var item in items)
+        {
+            if (item.Kind == ScreenItemKind.Rect) DrawRect(item);
+            else DrawLabel(item);
+        }
+    }
+
+    private static void DrawRect(in ScreenItem item)
+    {
+        var rect = new Rectangle(item.Position, item.Size);
+        if (item.Shadow > 0)
+        {
+            var shadow = new Rectangle(item.Position + new Vector2(0, MathF.Max(3, item.Size.Y * 0.06f)), item.Size);
+            Fill(shadow, item.Roundness, ToColor(new Vector4(0.1f, 0.12f, 0.25f, item.Shadow * item.Color.W)));
+        }
+        Fill(rect, item.Roundness, ToColor(item.Color));
+    }
+
+    private static void Fill(Rectangle rect, float roundness, Color color)
+    {
+        if (roundness <= 0) Raylib.DrawRectangleRec(rect, color);
+        else Raylib.DrawRectangleRounded(rect, Math.Clamp(roundness, 0, 1), 12, color);
+    }
+
+    private void DrawLabel(in ScreenItem item)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0) return;
+        var font = fonts.Get(item.FontSize, DpiScale, item.Bold);
+        var size = Raylib.MeasureTextEx(font, item.Text, item.FontSize, 0);
+        var x = item.Align switch
+        {
+            TextAlign.Left => item.Position.X,
+            TextAlign.Right => item.Position.X + item.Size.X - size.X,
+            _ => item.Position.X + (item.Size.X - size.X) / 2,
+        };
+        var y = item.Position.Y + (item.Size.Y - size.Y) / 2;
+        var at = Snap(new Vector2(x, y));
+        if (item.Shadow > 0)
+        {
+            var shadow = new Vector4(0.08f, 0.1f, 0.22f, item.Shadow * item.Color.W);
+            Raylib.DrawTextEx(font, item.Text, at + new Vector2(0, MathF.Max(1.5f, item.FontSize * 0.06f)), item.FontSize, 0, ToColor(shadow));
+        }
+        Raylib.DrawTextEx(font, item.Text, at, item.FontSize, 0, ToColor(item.Color));
+    }
+
+    /// <summary>Text at a point, centred on it, with an outline so it reads over any background.</summary>
+    public void DrawOutlined(string text, Vector2 center, float fontSize, Vector4 color, Vector4 outline, bool bold = true)
+    {
+        var font = fonts.Get(fontSize, DpiScale, bold);
+        var size = Raylib.MeasureTextEx(font, text, fontSize, 0);
+        var at = Snap(center - size / 2);
+        var o = MathF.Max(1f, fontSize * 0.07f);
+        var oc = ToColor(outline);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4;
+            Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, fontSize, 0, oc);
+        }
+        Raylib.DrawTextEx(font, text, at, fontSize, 0, ToColor(color));
+    }
+
+    /// <summary>Glyphs land on whole device pixels, so bilinear filtering does not blur them.</summary>
+    private Vector2 Snap(Vector2 p) => new(MathF.Round(p.X * DpiScale) / DpiScale, MathF.Round(p.Y * DpiScale) / DpiScale);
+
+    public static Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.X * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Y * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.Z * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.W * 255), 0, 255));
+}

@@ -1,0 +1,57 @@
+using Raylib_cs;
+
+namespace Vantrel.Desktop.Text;
+
+/// <summary>
+/// One glyph atlas per UI size, rasterised at size × DPI scale with bilinear filtering, so text stays crisp
+/// on any display. Atlases are made on first use and kept; a DPI change makes new ones.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    private readonly string regularPath;
+    private readonly string boldPath;
+    private readonly Dictionary<(int Pixels, bool Bold), Font> atlases = new();
+    // A few signs the game's labels use: ellipsis, bullet, arrows, star, check, minus and dashes.
+    private static readonly int[] Signs = { 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2212, 0x2013, 0x2014 };
+    private readonly int[] codepoints = BuildCodepoints();
+
+    public FontLibrary(string fontFolder)
+    {
+        regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
+        boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+        foreach (var path in new[] { regularPath, boldPath })
+        {
+            if (!File.Exists(path)) throw new FileNotFoundException($"The font {path} is missing: the content folder is incomplete.", path);
+        }
+    }
+
+    public int AtlasCount => atlases.Count;
+
+    /// <summary>The atlas pixel size for a UI size at a DPI scale: sizes snap to whole pixels, at least 8.</summary>
+    public static int AtlasPixels(float size, float dpiScale) => Math.Max(8, (int)MathF.Round(size * MathF.Max(dpiScale, 0.5f)));
+
+    public Font Get(float size, float dpiScale, bool bold)
+    {
+        var key = (AtlasPixels(size, dpiScale), bold);
+        if (atlases.TryGetValue(key, out var font)) return font;
+        font = Raylib.LoadFontEx(bold ? boldPath : regularPath, key.Item1, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        atlases[key] = font;
+        return font;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(Signs);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in atlases.Values) Raylib.UnloadFont(font);
+        atlases.Clear();
+    }
+}
