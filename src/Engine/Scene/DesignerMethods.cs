@@ -60,6 +60,8 @@ public static class DesignerMethods
     private static bool Allowed(MethodInfo m) =>
         !m.IsStatic && !m.IsGenericMethodDefinition && !m.ContainsGenericParameters
         && m.DeclaringType != null && SerializedFields.IsOwnType(m.DeclaringType)
+        && m.GetBaseDefinition().DeclaringType != typeof(object)
+        && m.Name != nameof(Asset.OnValidate)
         && (!m.IsSpecialName || m.Name.StartsWith("set_", StringComparison.Ordinal))
         && m.GetParameters().Length <= 1
         && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.IsOut);

@@ -1,0 +1,220 @@
+using System.Collections;
+using R3;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Reactive;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.Timing;
+
+namespace Vantrel.Engine.Tests.Scene;
+
+public sealed class LifetimeTests
+{
+    private static List<string> trace = new();
+
+    private sealed class Probe : Component
+    {
+        protected internal override void OnCreate() => trace.Add($"{SceneObject.Name}.create");
+
+        protected internal override void OnEnabled() => trace.Add($"{SceneObject.Name}.enabled");
+
+        protected internal override void OnStart() => trace.Add($"{SceneObject.Name}.start");
+
+        protected internal override void OnUpdate() => trace.Add($"{SceneObject.Name}.update");
+
+        protected internal override void OnDisabled() => trace.Add($"{SceneObject.Name}.disabled");
+
+        protected internal override void OnDestroyed() => trace.Add($"{SceneObject.Name}.destroyed");
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Waiter : Component
+    {
+        public int Steps;
+
+        public IEnumerator Run()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return new WaitForSeconds(0.5f);
+            }
+        }
+    }
+
+    [Fact]
+    public void An_object_created_inactive_runs_its_hooks_when_first_activated()
+    {
+        using var host = HeadlessHost.Create();
+        trace = new List<string>();
+        var parent = host.World.CreateObject("p");
+        parent.SetActive(false);
+        var child = host.World.CreateObject("c", parent);
+        child.AddComponent<Probe>();
+        host.StepFrames(2);
+        Assert.Empty(trace);
+        Assert.False(child.ActiveInTree);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.create", "c.enabled" }, trace);
+        host.StepFrames(1);
+        Assert.Equal(new[] { "c.create", "c.enabled", "c.start", "c.update" }, trace);
+
+        parent.SetActive(false);
+        parent.SetActive(true);
+        host.StepFrames(1);
+        Assert.Equal(new[] { "c.create", "c.enabled", "c.start", "c.update", "c.disabled", "c.enabled", "c.update" }, trace);
+    }
+
+    [Fact]
+    public void A_disabled_component_waits_for_its_start_until_enabled()
+    {
+        using var host = HeadlessHost.Create();
+        trace = new List<string>();
+        var obj = host.World.CreateObject("o");
+        var probe = obj.AddComponent<Probe>();
+        probe.Enabled = false;
+        host.StepFrames(2);
+        Assert.Equal(new[] { "o.create", "o.enabled", "o.disabled" }, trace);
+
+        probe.Enabled = true;
+        host.StepFrames(1);
+        Assert.Equal(new[] { "o.create", "o.enabled", "o.disabled", "o.enabled", "o.start", "o.update" }, trace);
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame_and_takes_the_children()
+    {
+        using var host = HeadlessHost.Create();
+        trace = new List<string>();
+        var parent = host.World.CreateObject("p");
+        parent.AddComponent<Probe>();
+        var child = host.World.CreateObject("c", parent);
+        child.AddComponent<Probe>();
+        host.StepFrames(1);
+        trace.Clear();
+
+        host.World.Destroy(parent);
+        Assert.True(parent.IsAlive());
+        host.StepFrames(1);
+
+        Assert.False(parent.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.Equal(new[] { "p.update", "c.update", "p.disabled", "c.disabled", "p.destroyed", "c.destroyed" }, trace);
+        Assert.DoesNotContain(parent.Transform, host.World.RootTransforms);
+        SceneObject? missing = null;
+        Assert.False(missing.IsAlive());
+    }
+
+    [Fact]
+    public void Delayed_destroy_counts_game_time()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { FrameDelta = 0.1f });
+        var obj = host.World.CreateObject("o");
+        host.World.Clock.TimeScale = 0.5f;
+        host.World.Destroy(obj, 1f);
+
+        host.StepFrames(19);
+        Assert.True(obj.IsAlive());
+        host.StepFrames(1);
+        Assert.False(obj.IsAlive());
+    }
+
+    [Fact]
+    public void Subscriptions_end_with_the_object_not_with_its_deactivation()
+    {
+        using var host = HeadlessHost.Create();
+        var obj = host.World.CreateObject("o");
+        var probe = obj.AddComponent<Probe>();
+        var subject = new Subject<int>();
+        var seen = 0;
+        subject.Subscribe(_ => seen++).AddTo(probe);
+
+        obj.SetActive(false);
+        subject.OnNext(1);
+        Assert.Equal(1, seen);
+
+        host.World.Destroy(obj);
+        host.StepFrames(1);
+        subject.OnNext(2);
+        Assert.Equal(1, seen);
+
+        var late = 0;
+        subject.Subscribe(_ => late++).AddTo(obj);
+        subject.OnNext(3);
+        Assert.Equal(0, late);
+    }
+
+    [Fact]
+    public void Routines_wait_in_game_time_and_end_when_their_object_is_deactivated()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { FrameDelta = 0.1f });
+        var obj = host.World.CreateObject("o");
+        var waiter = obj.AddComponent<Waiter>();
+        waiter.StartRoutine(waiter.Run());
+        Assert.Equal(1, waiter.Steps);
+
+        host.StepFrames(5);
+        Assert.Equal(2, waiter.Steps);
+        host.World.Clock.TimeScale = 0f;
+        host.StepFrames(10);
+        Assert.Equal(2, waiter.Steps);
+        host.World.Clock.TimeScale = 1f;
+        obj.SetActive(false);
+        obj.SetActive(true);
+        host.StepFrames(10);
+        Assert.Equal(2, waiter.Steps);
+    }
+
+    [Fact]
+    public void An_exception_in_one_hook_is_logged_with_the_path_and_the_frame_goes_on()
+    {
+        using var host = HeadlessHost.Create();
+        host.DeclareException<InvalidOperationException>();
+        trace = new List<string>();
+        var root = host.World.CreateObject("level");
+        host.World.CreateObject("bad", root).AddComponent<Thrower>();
+        host.World.CreateObject("good").AddComponent<Probe>();
+
+        host.StepFrames(2);
+
+        Assert.Equal(2, trace.Count(t => t == "good.update"));
+        Assert.Equal(2, host.Exceptions.Count);
+        Assert.Contains(host.World.Log.Lines, l => l.Level == Diagnostics.LogLevel.Error && l.ToString().Contains("level/bad", StringComparison.Ordinal) && l.Text.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_undeclared_exception_fails_the_test_at_dispose()
+    {
+        var host = HeadlessHost.Create();
+        host.World.CreateObject("bad").AddComponent<Thrower>();
+        host.StepFrames(1);
+
+        var error = Assert.Throws<Diagnostics.UnexpectedExceptionsException>(host.Dispose);
+        Assert.IsType<InvalidOperationException>(Assert.Single(error.Exceptions));
+    }
+
+    [Fact]
+    public void Queries_find_live_components_by_type_tag_and_position_in_the_tree()
+    {
+        using var host = HeadlessHost.Create();
+        var root = host.World.CreateObject("root");
+        var hidden = host.World.CreateObject("hidden", root);
+        hidden.SetActive(false);
+        var hiddenProbe = hidden.AddComponent<Probe>();
+        var shown = host.World.CreateObject("shown", root);
+        shown.Tag = "Player";
+        var shownProbe = shown.AddComponent<Probe>();
+
+        Assert.Same(shownProbe, host.World.FindFirst<Probe>());
+        Assert.Same(shownProbe, root.FindComponentBelow<Probe>());
+        Assert.Same(hiddenProbe, root.FindComponentBelow<Probe>(includeInactive: true));
+        Assert.Same(shown, shownProbe.FindComponentAbove<Transform>()!.SceneObject);
+        Assert.True(shownProbe.CompareTag("Player"));
+        Assert.Equal("root/shown", shown.Path);
+        Assert.Equal(1, shown.Transform.SiblingIndex);
+    }
+}

@@ -1,0 +1,93 @@
+using R3;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Timing;
+
+namespace Vantrel.Engine.Tests.Timing;
+
+public sealed class TimeTests
+{
+    [Fact]
+    public void The_clock_scales_game_time_caps_the_delta_and_counts_frames()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { FrameDelta = 0.5f });
+        var clock = host.World.Clock;
+        clock.TimeScale = 0.5f;
+
+        host.StepFrames(2);
+
+        Assert.Equal(2, clock.FrameCount);
+        Assert.Equal(0.1f, clock.RealDeltaTime, 5);
+        Assert.Equal(0.05f, clock.DeltaTime, 5);
+        Assert.Equal(0.2, clock.RealTime, 5);
+        Assert.Equal(0.1, clock.GameTime, 5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.TimeScale = -1f);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_game_time_and_are_bounded_per_frame()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { FrameDelta = 1f / 60f });
+        host.StepFor(1f);
+        Assert.Equal(1.0, host.World.Clock.FixedTime, 2);
+
+        host.World.Clock.TimeScale = 0f;
+        host.StepFrames(30);
+        Assert.Equal(1.0, host.World.Clock.FixedTime, 2);
+    }
+
+    [Fact]
+    public void Delays_run_on_game_time_and_real_time_on_the_main_thread()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { FrameDelta = 0.1f });
+        var thread = Environment.CurrentManagedThreadId;
+        var game = 0;
+        var real = 0;
+        var threads = new List<int>();
+        Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => { game++; threads.Add(Environment.CurrentManagedThreadId); });
+        Observable.Timer(TimeSpan.FromSeconds(1), host.World.RealTime).Subscribe(_ => real++);
+        host.World.Clock.TimeScale = 0.5f;
+
+        host.StepFrames(10);
+        Assert.Equal((0, 1), (game, real));
+        host.StepFrames(10);
+        Assert.Equal((1, 1), (game, real));
+        Assert.All(threads, t => Assert.Equal(thread, t));
+    }
+
+    [Fact]
+    public void A_periodic_timer_keeps_its_schedule_and_timers_armed_while_firing_wait_a_pass()
+    {
+        var provider = new ManualTimeProvider();
+        var ticks = new List<double>();
+        using var periodic = provider.CreateTimer(_ => ticks.Add(provider.Seconds), null, TimeSpan.FromSeconds(0.3), TimeSpan.FromSeconds(0.3));
+        var nested = 0;
+        using var outer = provider.CreateTimer(_ => provider.CreateTimer(_ => nested++, null, TimeSpan.Zero, Timeout.InfiniteTimeSpan), null, TimeSpan.FromSeconds(0.1), Timeout.InfiniteTimeSpan);
+
+        for (var i = 0; i < 10; i++)
+        {
+            provider.Advance(0.25);
+            if (i == 0)
+            {
+                Assert.Equal(0, nested);
+            }
+        }
+
+        Assert.Equal(1, nested);
+        Assert.Equal(new[] { 0.5, 0.75, 1.0, 1.25, 1.5, 2.0, 2.25, 2.5 }, ticks);
+        Assert.Equal(TimeSpan.TicksPerSecond, provider.TimestampFrequency);
+    }
+
+    [Fact]
+    public void R3_delay_measures_elapsed_game_time()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { FrameDelta = 0.1f });
+        var subject = new Subject<int>();
+        var got = new List<long>();
+        subject.Delay(TimeSpan.FromSeconds(0.5)).Subscribe(_ => got.Add(host.World.Clock.FrameCount));
+        subject.OnNext(1);
+
+        host.StepFrames(10);
+
+        Assert.Equal(new long[] { 5 }, got);
+    }
+}
