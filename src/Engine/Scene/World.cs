@@ -20,6 +20,7 @@ namespace Vantrel.Engine.Scene;
 /// </summary>
 public sealed partial class World : IDisposable
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, MethodInfo[]> LoadHookCache = new();
     private static World? current;
 
     private readonly List<Component> pendingStart = new();
@@ -284,17 +285,13 @@ public sealed partial class World : IDisposable
         return (T)ComponentAt(copy, path, index);
     }
 
-    /// <summary>Runs hooks registered to run at load, once, in a stable order.</summary>
+    /// <summary>Runs hooks registered to run at load, once, in a stable order (assembly, type, method name).</summary>
     public void RunLoadHooks(IEnumerable<Assembly> assemblies)
     {
         var methods = assemblies
             .Distinct()
             .OrderBy(a => a.GetName().Name, StringComparer.Ordinal)
-            .SelectMany(SafeTypes)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
-            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-                .Where(m => m.GetCustomAttribute<RunAtLoadAttribute>() != null)
-                .OrderBy(m => m.Name, StringComparer.Ordinal));
+            .SelectMany(a => LoadHookCache.GetOrAdd(a, FindLoadHooks));
         foreach (var method in methods)
         {
             var parameters = method.GetParameters();
@@ -407,6 +404,15 @@ public sealed partial class World : IDisposable
         var parentActive = obj.Parent == null || obj.Parent.ActiveInTree;
         Propagate(obj, parentActive);
     }
+
+    private static MethodInfo[] FindLoadHooks(Assembly assembly) =>
+        SafeTypes(assembly)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(m => m.GetCustomAttribute<RunAtLoadAttribute>() != null)
+                .OrderBy(m => m.Name, StringComparer.Ordinal))
+            .Where(m => m.GetParameters() is [] || (m.GetParameters() is [var p] && p.ParameterType == typeof(World)))
+            .ToArray();
 
     private static IEnumerable<Type> SafeTypes(Assembly assembly)
     {

@@ -218,3 +218,23 @@ public sealed class LifetimeTests
         Assert.Equal(1, shown.Transform.SiblingIndex);
     }
 }
+
+public static class LoadHookProbe
+{
+    public static List<Engine.Scene.World> Seen { get; } = new();
+
+    [RunAtLoad]
+    private static void Register(World world) => Seen.Add(world);
+}
+
+public sealed class LoadHookTests
+{
+    [Fact]
+    public void Hooks_marked_to_run_at_load_run_once_per_new_world_before_anything_else()
+    {
+        LoadHookProbe.Seen.Clear();
+        using var host = HeadlessHost.Create();
+
+        Assert.Same(host.World, Assert.Single(LoadHookProbe.Seen));
+    }
+}
