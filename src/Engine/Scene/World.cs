@@ -245,13 +245,19 @@ public sealed partial class World : IDisposable
         var sourceRotation = template.Transform.Rotation;
 
         TemplateRoots.Remove(copy.Transform);
-        copy.EnterScene();
         if (parent != null)
         {
+            // Under a template the copy stays a template: loaders nest templates this way.
+            if (parent.SceneObject.InScene)
+            {
+                copy.EnterScene();
+            }
+
             copy.Transform.AttachTo(parent);
         }
         else
         {
+            copy.EnterScene();
             Roots.Add(copy.Transform);
         }
 
@@ -332,7 +338,7 @@ public sealed partial class World : IDisposable
     internal Routine StartRoutine(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (!owner.IsActiveAndEnabled && !(owner.SceneObject.ActiveInTree && !owner.IsDestroyed))
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInTree)
         {
             throw new InvalidOperationException($"StartRoutine: '{owner}' is not on an active object.");
         }

@@ -153,3 +153,22 @@ public sealed class InstantiateTests
         Assert.DoesNotContain(template.Transform, host.World.RootTransforms);
     }
 }
+
+public sealed class NestedTemplateTests
+{
+    [Fact]
+    public void A_copy_made_under_a_template_stays_a_template()
+    {
+        using var host = HeadlessHost.Create();
+        var gate = host.World.CreateTemplate("gate");
+        gate.AddComponent<Health>();
+        var level = host.World.CreateTemplate("level");
+
+        var nested = host.World.Instantiate(gate, level.Transform);
+
+        Assert.False(nested.InScene);
+        Assert.Equal(0, nested.GetComponent<Health>()!.created);
+        var played = host.World.Instantiate(level);
+        Assert.Equal(2, played.Transform.GetChild(0).SceneObject.GetComponent<Health>()!.created);
+    }
+}
