@@ -1,0 +1,56 @@
+using R3;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.Timing;
+
+namespace Vantrel;
+
+/// <summary>
+/// One-shot delays as streams, on the current world's game-time or real-time provider (both fire on the
+/// main thread), and cached wait objects for routines, so a waiting routine allocates nothing after the
+/// first request of a delay. The caches are for the main thread only.
+/// </summary>
+public static class Get
+{
+    private static readonly Dictionary<float, WaitForSeconds> delays = new(100);
+    private static readonly Dictionary<float, WaitForSecondsRealtime> delaysRealtime = new(100);
+
+    /// <summary>Resumes a routine at the end of the frame.</summary>
+    public static WaitForEndOfFrame EndOfFrame { get; } = new();
+
+    /// <summary>Resumes a routine after the next physics step.</summary>
+    public static WaitForFixedStep FixedUpdate { get; } = new();
+
+    /// <summary>Emits 0 once after that many seconds of game time (which follows the time scale), then completes.</summary>
+    public static Observable<long> Delay(float delay) => After(delay, World.RequireCurrent().GameTime);
+
+    /// <summary>Emits 0 once after that many seconds of real time, ignoring the time scale, then completes.</summary>
+    public static Observable<long> DelayRealtime(float delay) => After(delay, World.RequireCurrent().RealTime);
+
+    /// <summary>The cached wait for that many seconds of game time.</summary>
+    public static WaitForSeconds DelayInSeconds(float delay)
+    {
+        if (!delays.TryGetValue(delay, out var wait))
+        {
+            wait = new WaitForSeconds(delay);
+            delays.Add(delay, wait);
+        }
+
+        return wait;
+    }
+
+    /// <summary>The cached wait for that many seconds of real time.</summary>
+    public static WaitForSecondsRealtime DelayInSecondsRealtime(float delay)
+    {
+        if (!delaysRealtime.TryGetValue(delay, out var wait))
+        {
+            wait = new WaitForSecondsRealtime(delay);
+            delaysRealtime.Add(delay, wait);
+        }
+
+        return wait;
+    }
+
+    // A negative delay fires on the next timers pass: left as it is, -1 ms would read as an infinite wait.
+    private static Observable<long> After(float delay, TimeProvider provider) =>
+        Observable.Timer(TimeSpan.FromSeconds(Math.Max(delay, 0f)), provider).Select(static _ => 0L);
+}
