@@ -1,96 +1,112 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using Raylib_cs;
 using Vantrel.Desktop.Demo;
 using Vantrel.Desktop.Hosting;
 using Vantrel.Desktop.Rendering;
 using Vantrel.Desktop.Text;
+using Vantrel.Engine.Audio;
+using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.Storage;
 
 namespace Vantrel.Desktop;
 
-/// <summary>The desktop program: opens the window, runs the frame loop, draws, and closes cleanly.</summary>
+/// <summary>
+/// The desktop program: opens the window, drives the engine's world with real time and input, draws what it holds,
+/// and closes cleanly. Pausing stops stepping the world; it never touches the time scale.
+/// </summary>
 public sealed class DesktopApp : IDisposable
 {
     public const string WindowTitle = "Vantrel";
-    private const float FixedDelta = 1f / 60f;
+    public const string LogFileName = "vantrel.log";
+    private const float FixedFrameDelta = 1f / 60f;
 
     private readonly DesktopOptions options;
     private readonly string dataFolder;
-    private readonly HostLog log;
+    private readonly FileLogSink logFile;
     private readonly DrawList drawList = new();
     private readonly FrameTimer frameTimer = new();
+    private readonly LoopPacer pacer = new();
+    private readonly RaylibInput input = new();
+    private World? world;
+    private IAudioBackend? audio;
     private FontLibrary? fonts;
     private SceneRenderer? renderer;
     private TestScene? scene;
     private bool showOverlay;
     private bool paused;
     private bool windowOpen;
+    private bool pendingScreenshot;
 
-    private DesktopApp(DesktopOptions options, string dataFolder, HostLog log)
+    private DesktopApp(DesktopOptions options, string dataFolder, FileLogSink logFile)
     {
         this.options = options;
         this.dataFolder = dataFolder;
-        this.log = log;
+        this.logFile = logFile;
     }
+
+    public Log Log => world!.Log;
 
     public static int Run(DesktopOptions options)
     {
-        var dataFolder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        HostLog log;
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        FileLogSink logFile;
         try
         {
             Directory.CreateDirectory(dataFolder);
-            log = new HostLog(Path.Combine(dataFolder, "vantrel.log"));
+            logFile = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // No log can exist without its folder: the terminal is the last place left to say so.
             Console.Error.WriteLine($"Vantrel: cannot use the data folder {dataFolder}: {e.Message}");
             return 1;
         }
 
-        using (log)
-        using (var app = new DesktopApp(options, dataFolder, log))
+        using var app = new DesktopApp(options, dataFolder, logFile);
+        return app.RunGuarded();
+    }
+
+    private int RunGuarded()
+    {
+        try
         {
-            try
-            {
-                return app.RunLoop();
-            }
-            catch (Exception e)
-            {
-                log.Error($"Unhandled exception, closing: {e}");
-                return 1;
-            }
+            return RunLoop();
+        }
+        catch (Exception e)
+        {
+            // An exception escaping while the window is open would abort the process: log it and close properly.
+            if (world != null) world.Log.Error($"Unhandled {e.GetType().Name}, closing: {e.Message}\n{e.StackTrace}");
+            else logFile.Write(new LogLine(LogLevel.Error, $"Unhandled {e.GetType().Name}, closing: {e}", null, 0));
+            return 1;
         }
     }
 
     private int RunLoop()
     {
-        log.Info($"Vantrel starting; data folder {dataFolder}");
-        // raylib writes its own F12 captures into the working folder: keep them in the data folder, not wherever we were started.
+        var seed = options.Seed ?? Environment.TickCount;
+        audio = new SilentAudioBackend();
+        world = new World(new WorldOptions { Seed = seed, DataFolder = dataFolder, Audio = audio });
+        world.Log.AddSink(logFile);
+        world.Log.AddSink(new ConsoleWarnings());
+        world.MakeCurrent();
+        Log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
+
+        // raylib saves its own F12 captures in the working folder: keep them in the data folder.
         Directory.SetCurrentDirectory(dataFolder);
-        RaylibTrace.RouteTo(log);
+        RaylibTrace.RouteTo(world.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        OpenWindow();
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
-        if (options.Frames == null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, WindowTitle);
-        windowOpen = true;
-        if (!Raylib.IsWindowReady())
-        {
-            log.Error("The window could not be created: the display refused an OpenGL 3.3 context.");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
-        Raylib.SetTargetFPS(options.Frames == null ? 60 : 0);
-
+        world.RunLoadHooks(GameAssemblies());
         var content = ContentFolder.Locate();
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
         renderer = new SceneRenderer(fonts);
-        scene = new TestScene(options.ExtraFigures, options.Seed ?? Environment.TickCount);
-        log.Info($"Scene ready: {scene.FigureCount} figures");
+        scene = new TestScene(options.ExtraFigures, seed);
+        Log.Info($"Scene ready: {scene.FigureCount} figures");
 
         var frame = 0;
         var stopwatch = new Stopwatch();
@@ -98,16 +114,15 @@ public sealed class DesktopApp : IDisposable
         {
             stopwatch.Restart();
             HandleHostKeys();
-            var delta = options.Frames != null ? FixedDelta : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            if (!paused) scene.Update(delta);
+            input.Read(world.Screen);
+            StepWorld();
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            scene.Fill(drawList, width, height);
+            scene.Fill(drawList, (float)world.Clock.GameTime, width, height);
 
             Raylib.BeginDrawing();
-            var dpi = Raylib.GetWindowScaleDPI().X;
-            renderer.Render(drawList, width, height, dpi);
+            renderer.Render(drawList, width, height, world.Screen.DpiScale);
             if (paused) DrawPaused(width, height);
             if (showOverlay) DrawOverlay();
             frame++;
@@ -116,26 +131,95 @@ public sealed class DesktopApp : IDisposable
             if (pendingScreenshot)
             {
                 pendingScreenshot = false;
-                CaptureScreen(Path.Combine(dataFolder, $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png"));
+                var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+                CaptureScreen(Path.Combine(dataFolder, $"screenshot-{stamp}.png"));
             }
             Raylib.EndDrawing();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);
             if (last) break;
         }
 
-        log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Closing after {frame} frames: mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Closing after {frame} frames ({world.Clock.FrameCount} steps): mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures"));
         return 0;
     }
 
-    private bool pendingScreenshot;
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (options.Frames == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, WindowTitle);
+        windowOpen = true;
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be created: the display offers no OpenGL 3.3 context.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X}");
+    }
+
+    /// <summary>
+    /// With --frames every pass is exactly one step of the fixed delta; otherwise real time is paced into steps at the
+    /// clock's target frame rate, and the loop sleeps to that rate.
+    /// </summary>
+    private void StepWorld()
+    {
+        var w = world!;
+        if (options.Frames != null)
+        {
+            Raylib.SetTargetFPS(0);
+            if (!paused) Step(w, FixedFrameDelta);
+            return;
+        }
+
+        Raylib.SetTargetFPS(Math.Max(w.Clock.TargetFrameRate, 0));
+        if (paused)
+        {
+            pacer.Reset();
+            return;
+        }
+        var delta = LoopPacer.StepDelta(w.Clock.TargetFrameRate);
+        var steps = pacer.Advance(Raylib.GetFrameTime(), delta);
+        for (var i = 0; i < steps; i++)
+        {
+            Step(w, delta);
+            input.ConsumeMovement();
+        }
+    }
+
+    private void Step(World w, float delta)
+    {
+        w.SetInput(input.Snapshot);
+        w.Step(delta);
+    }
+
+    private static IEnumerable<Assembly> GameAssemblies() =>
+        new[] { typeof(World).Assembly, typeof(DesktopApp).Assembly }
+            .Concat(AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name == "Vantrel.Game"))
+            .Concat(TryLoad("Vantrel.Game"));
+
+    private static IEnumerable<Assembly> TryLoad(string name)
+    {
+        try
+        {
+            return new[] { Assembly.Load(name) };
+        }
+        catch (FileNotFoundException)
+        {
+            return Array.Empty<Assembly>();
+        }
+    }
 
     private void HandleHostKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingScreenshot = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P))
+        {
+            paused = !paused;
+            Log.Info(paused ? "Paused" : "Resumed");
+        }
     }
 
     /// <summary>Reads the finished frame before it is presented and writes it as a PNG.</summary>
@@ -149,11 +233,16 @@ public sealed class DesktopApp : IDisposable
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (!Raylib.ExportImage(image, path))
             {
-                log.Error($"The screenshot could not be written to {path}");
+                Log.Error($"The screenshot could not be written to {path}");
                 return false;
             }
-            log.Info($"Screenshot written to {path}");
+            Log.Info($"Screenshot written to {path}");
             return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
         finally
         {
@@ -170,9 +259,10 @@ public sealed class DesktopApp : IDisposable
     private void DrawOverlay()
     {
         var stats = renderer!.Stats;
+        var dpi = world!.Screen.DpiScale;
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"{frameTimer.RecentMeanSeconds * 1000:F2} ms  {Raylib.GetFPS()} fps\n{stats.DrawCalls} draw calls  {stats.Figures} figures  {stats.Instances} instances\n{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} @ {Raylib.GetWindowScaleDPI().X:F2}x");
-        var font = fonts!.Get(15, Raylib.GetWindowScaleDPI().X, false);
+            $"{frameTimer.RecentMeanSeconds * 1000:F2} ms  {Raylib.GetFPS()} fps\n{stats.DrawCalls} draw calls  {stats.Figures} figures  {stats.Instances} instances\n{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} @ {dpi:F2}x");
+        var font = fonts!.Get(15, dpi, false);
         var size = Raylib.MeasureTextEx(font, text, 15, 0);
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, size.X + 16, size.Y + 12), 0.2f, 6, new Color(10, 12, 30, 170));
         Raylib.DrawTextEx(font, text, new Vector2(16, 14), 15, 0, Color.White);
@@ -183,5 +273,9 @@ public sealed class DesktopApp : IDisposable
         renderer?.Dispose();
         fonts?.Dispose();
         if (windowOpen) Raylib.CloseWindow();
+        RaylibTrace.RouteTo(null);
+        world?.Dispose();
+        audio?.Dispose();
+        logFile.Dispose();
     }
 }

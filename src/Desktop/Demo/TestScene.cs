@@ -15,7 +15,6 @@ public sealed class TestScene
 
     private readonly List<(Vector3 Position, float Yaw, FigureLook Look, Vector4 Color, int Pose, float Offset, float Scale)> figures = new();
     private readonly List<MeshDraw> statics = new();
-    private float time;
 
     public TestScene(int extraFigures, int seed)
     {
@@ -52,9 +51,8 @@ public sealed class TestScene
 
     public int FigureCount => figures.Count;
 
-    public void Update(float deltaTime) => time += deltaTime;
-
-    public void Fill(DrawList list, int width, int height)
+    /// <summary>Fills the draw list for the given game time (poses follow it).</summary>
+    public void Fill(DrawList list, float time, int width, int height)
     {
         list.Clear();
         var env = list.Environment;

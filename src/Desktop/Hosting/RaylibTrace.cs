@@ -1,17 +1,23 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vantrel.Engine.Diagnostics;
 
 namespace Vantrel.Desktop.Hosting;
 
 /// <summary>Routes raylib's own messages into our log instead of the terminal.</summary>
 internal static unsafe partial class RaylibTrace
 {
-    private static HostLog? target;
+    private static Log? target;
 
     /// <summary>Only on Linux x64, where raylib's va_list can be handed on to the C library's vsnprintf as it is.</summary>
-    public static void RouteTo(HostLog log)
+    public static void RouteTo(Log? log)
     {
+        if (log == null)
+        {
+            target = null;
+            return;
+        }
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
         target = log;
         Raylib.SetTraceLogCallback(&OnTrace);
@@ -28,8 +34,16 @@ internal static unsafe partial class RaylibTrace
         var length = VsnPrintf(buffer, size, format, (nint)args);
         if (length < 0) return;
         var text = "raylib: " + Marshal.PtrToStringUTF8((nint)buffer, Math.Min(length, size - 1));
-        if (level >= (int)TraceLogLevel.Error) target?.Error(text);
-        else if (level == (int)TraceLogLevel.Warning) target?.Warning(text);
-        else target?.Info(text);
+        // An exception must not cross back into C: it would abort the process.
+        try
+        {
+            if (level >= (int)TraceLogLevel.Error) target?.Error(text);
+            else if (level == (int)TraceLogLevel.Warning) target?.Warning(text);
+            else target?.Info(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            target = null;
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Vantrel.Desktop.Rendering;
 /// Tracks raylib's blend and depth-write state so changes happen only when needed, each one after flushing the
 /// batch: rlgl applies neither to vertices already queued.
 /// </summary>
-internal sealed class BlendState
+public sealed class BlendState
 {
     private const int GlFuncAdd = 0x8006;
     private int src = -1, dst = -1;

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace Vantrel.Desktop.Tests;
+
+/// <summary>Runs the real program, under a virtual display when one can be had, with a data folder of its own.</summary>
+public sealed class DesktopProcess : IDisposable
+{
+    public DesktopProcess()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "vantrel-desktop-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    public string DataFolder { get; }
+    public string LogPath => Path.Combine(DataFolder, DesktopApp.LogFileName);
+    public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (FindOnPath("xvfb-run") != null) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return "no display can be had: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)";
+    }
+
+    /// <summary>Starts the program under xvfb-run when it is installed (no window pops up), else on $DISPLAY.</summary>
+    public Result RunWindowed(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var all = new List<string> { "--data-dir", DataFolder };
+        all.AddRange(args);
+        var xvfb = FindOnPath("xvfb-run");
+        return xvfb != null
+            ? Run(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), ProgramPath(), .. all], environment)
+            : Run(DotnetHost(), [ProgramPath(), .. all], environment);
+    }
+
+    /// <summary>Starts the program with no virtual display.</summary>
+    public Result RunPlain(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Run(DotnetHost(), [ProgramPath(), .. args], environment);
+
+    private static Result Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment != null)
+        {
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+            }
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{file} did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not finish within 3 minutes");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string ProgramPath() => Path.Combine(AppContext.BaseDirectory, "Vantrel.Desktop.dll");
+
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Vantrel.Desktop.Figures;
+using Vantrel.Desktop.Rendering;
+
+namespace Vantrel.Desktop.Tests.Figures;
+
+public sealed class FigureTests
+{
+    private static Vector3 HandOf(Matrix4x4 arm) => Vector3.Transform(new Vector3(0, -0.3f, 0), arm);
+
+    [Fact]
+    public void Cheering_raises_both_hands_above_the_head()
+    {
+        FigureRig.Pose(FigurePose.Cheering(0.25f), out var parts);
+
+        Assert.True(HandOf(parts.LeftArm).Y > 0.95f, $"left hand at {HandOf(parts.LeftArm)}");
+        Assert.True(HandOf(parts.RightArm).Y > 0.95f, $"right hand at {HandOf(parts.RightArm)}");
+        // The arms open in a V: each hand stays on its own side.
+        Assert.True(HandOf(parts.LeftArm).X < -0.1f && HandOf(parts.RightArm).X > 0.1f);
+    }
+
+    [Fact]
+    public void Running_swings_the_legs_against_each_other_and_the_arms_against_the_legs()
+    {
+        var j = FigureRig.Evaluate(FigurePose.Running(0.25f));
+
+        Assert.True(j.LeftLeg > 0.5f);
+        Assert.Equal(-j.LeftLeg, j.RightLeg, 5);
+        Assert.True(j.LeftArmSwing < 0 && j.RightArmSwing > 0);
+        Assert.True(j.Lean > 0);
+    }
+
+    [Fact]
+    public void Idle_hands_hang_at_the_sides()
+    {
+        FigureRig.Pose(FigurePose.Idling(0.3f), out var parts);
+
+        Assert.InRange(HandOf(parts.LeftArm).Y, 0.25f, 0.4f);
+        Assert.InRange(HandOf(parts.RightArm).Y, 0.25f, 0.4f);
+    }
+
+    [Fact]
+    public void A_blend_lies_between_its_poses_and_weights_are_normalised()
+    {
+        var run = FigureRig.Evaluate(FigurePose.Running(0.1f));
+        var cheer = FigureRig.Evaluate(FigurePose.Cheering(0.1f));
+        var half = FigureRig.Evaluate(new FigurePose(2, 0, 2, 0.1f));
+
+        Assert.Equal((run.ArmRaise + cheer.ArmRaise) / 2, half.ArmRaise, 4);
+        Assert.Equal((run.Bob + cheer.Bob) / 2, half.Bob, 4);
+        Assert.Equal(FigureRig.Evaluate(FigurePose.Idling(0.1f)), FigureRig.Evaluate(new FigurePose(0, 0, 0, 0.1f)));
+    }
+
+    [Fact]
+    public void An_instance_matrix_carries_its_tint_in_the_bottom_row_and_raylibs_layout_above()
+    {
+        var world = Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(1, 2, 3);
+        var m = FigureBatcher.Pack(world, new Vector4(0.1f, 0.2f, 0.3f, 0.4f));
+
+        Assert.Equal((0.1f, 0.2f, 0.3f, 0.4f), (m.M41, m.M42, m.M43, m.M44));
+        Assert.Equal((1f, 2f, 3f), (m.M14, m.M24, m.M34));   // raylib keeps the translation in the last column
+        Assert.Equal(2f, m.M11);
+    }
+
+    [Fact]
+    public void Each_figure_adds_five_parts_a_shadow_and_its_look_s_hat()
+    {
+        var batcher = new FigureBatcher();
+        var pose = FigurePose.Running(0);
+        batcher.Add(new FigureDraw(FigureLook.Unit, Matrix4x4.Identity, Vector4.One, pose));
+        batcher.Add(new FigureDraw(FigureLook.Leader, Matrix4x4.Identity, Vector4.One, pose));
+        batcher.Add(new FigureDraw(FigureLook.Bot, Matrix4x4.Identity, Vector4.One, pose));
+
+        Assert.Equal(3, batcher.Count(FigureBatcher.Part.Body));
+        Assert.Equal(6, batcher.Count(FigureBatcher.Part.Arm));
+        Assert.Equal(6, batcher.Count(FigureBatcher.Part.Leg));
+        Assert.Equal(1, batcher.Count(FigureBatcher.Part.Crown));
+        Assert.Equal(1, batcher.Count(FigureBatcher.Part.Cap));
+        Assert.Equal(3, batcher.Count(FigureBatcher.Part.Shadow));
+    }
+}

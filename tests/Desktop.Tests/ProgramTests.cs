@@ -1,0 +1,59 @@
+using Xunit.Abstractions;
+
+namespace Vantrel.Desktop.Tests;
+
+/// <summary>The real program in a real window: it runs, logs, draws the scene and exits as asked.</summary>
+public sealed class ProgramTests(ITestOutputHelper output)
+{
+    [SkippableFact]
+    public void Runs_the_asked_frames_and_writes_a_screenshot_of_the_scene()
+    {
+        SkipWithoutDisplay();
+        using var run = new DesktopProcess();
+        var shot = Path.Combine(run.DataFolder, "shot.png");
+
+        var result = run.RunWindowed(null, "--frames", "45", "--screenshot", shot, "--seed", "7", "--windowed", "960x540");
+
+        output.WriteLine(result.Stderr);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}\n{run.Log}");
+        Assert.Contains("Closing after 45 frames (45 steps)", run.Log);
+        Assert.Contains($"Screenshot written to {shot}", run.Log);
+        Assert.DoesNotContain("[Error]", run.Log);
+
+        var image = PngImage.Load(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        Assert.True(image.DistinctColors() > 500, "the screenshot is nearly blank");
+        // Sky above: bright and blue; the ground below it is another colour, with more green than blue.
+        var sky = image.Mean(0, 0, image.Width, image.Height / 20);
+        Assert.True(sky.B > 0.75 && sky.B > sky.R + 0.08, $"the top of the frame is not sky: {sky}");
+        var ground = image.Mean(0, image.Height * 9 / 10, image.Width / 12, image.Height / 10);
+        Assert.True(ground.G > ground.B && ground.G > 0.45, $"the bottom corner is not ground: {ground}");
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_1()
+    {
+        using var run = new DesktopProcess();
+        var result = run.RunPlain(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "1");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("needs a graphical display", result.Stderr);
+    }
+
+    [Fact]
+    public void A_bad_option_is_named_with_the_usage_and_exits_2()
+    {
+        using var run = new DesktopProcess();
+        var result = run.RunPlain(null, "--windowed", "big");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--windowed expects WIDTHxHEIGHT", result.Stderr);
+        Assert.Contains("usage:", result.Stderr);
+    }
+
+    private static void SkipWithoutDisplay()
+    {
+        var reason = DesktopProcess.NoDisplayReason();
+        Skip.If(reason != null, reason);
+    }
+}
