@@ -101,6 +101,8 @@ public sealed partial class World : IDisposable
 
     public CameraRig CameraRig { get; }
 
+    public RenderSettings RenderSettings { get; } = new();
+
     public IAudioBackend Audio { get; }
 
     public string DataFolder { get; }
