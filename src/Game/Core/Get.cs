@@ -50,7 +50,7 @@ public static class Get
         return wait;
     }
 
-    // A negative delay fires on the next timers pass: left as it is, -1 ms would read as an infinite wait.
+    // R3 treats a zero or negative due time as due now: such a delay fires on the next timers pass.
     private static Observable<long> After(float delay, TimeProvider provider) =>
-        Observable.Timer(TimeSpan.FromSeconds(Math.Max(delay, 0f)), provider).Select(static _ => 0L);
+        Observable.Timer(TimeSpan.FromSeconds(delay), provider).Select(static _ => 0L);
 }

@@ -1,0 +1,56 @@
+using System.Collections.Concurrent;
+using Vantrel.Engine.Hosting;
+using Vantrel.Utility;
+
+namespace Vantrel.Game.Tests.Utility;
+
+public sealed class StaticRandomTests
+{
+    [Fact]
+    public void Each_thread_gets_its_own_generator_seeded_with_the_next_shared_seed()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { Seed = 500 });
+        var mainFirst = StaticRandom.Instance.Next();
+        Assert.Same(StaticRandom.Instance, StaticRandom.Instance);
+
+        var firsts = new ConcurrentBag<int>();
+        var generators = new ConcurrentBag<Random>();
+        var threads = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
+        {
+            generators.Add(StaticRandom.Instance);
+            firsts.Add(StaticRandom.Instance.Next());
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        // The test thread came first with seed + 1; the others took seed + 2 .. seed + 9 in some order.
+        Assert.Equal(new Random(501).Next(), mainFirst);
+        Assert.Equal(Enumerable.Range(502, 8).Select(s => new Random(s).Next()).Order(), firsts.Order());
+        Assert.Equal(8, generators.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_new_world_starts_the_series_over()
+    {
+        int[] Run(int seed)
+        {
+            using var host = HeadlessHost.Create(new HostSettings { Seed = seed });
+            return Enumerable.Range(0, 5).Select(_ => StaticRandom.Instance.Next(1000)).ToArray();
+        }
+
+        var first = Run(8);
+        Assert.Equal(first, Run(8));
+        Assert.NotEqual(first, Run(9));
+    }
+
+    [Fact]
+    public void Reseeding_the_world_reseeds_the_shared_source()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { Seed = 1 });
+        StaticRandom.Instance.Next();
+
+        host.World.Random.Reseed(70);
+
+        Assert.Equal(new Random(71).Next(), StaticRandom.Instance.Next());
+    }
+}
