@@ -1,0 +1,5 @@
+namespace Vantrel.Variables;
+
+public sealed class EqualBool : EqualVariable<BoolVariable, bool>
+{
+}
