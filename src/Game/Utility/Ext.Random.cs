@@ -41,9 +41,9 @@ public static partial class Ext
     {
         ArgumentNullException.ThrowIfNull(weights);
         long total = 0;
-        foreach (var w in weights)
+        for (var i = 0; i < weights.Count; i++)
         {
-            total += w;
+            total += weights[i];
         }
 
         var r = total > 0 ? StaticRandom.Instance.NextInt64(0, total) : 0;
@@ -65,9 +65,9 @@ public static partial class Ext
     {
         ArgumentNullException.ThrowIfNull(weights);
         var sum = 0f;
-        foreach (var w in weights)
+        for (var i = 0; i < weights.Count; i++)
         {
-            sum += w;
+            sum += weights[i];
         }
 
         var total = (int)sum;

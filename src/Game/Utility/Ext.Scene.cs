@@ -44,10 +44,11 @@ public static partial class Ext
     public static List<SceneObject> GetAllChilds(this SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        var children = new List<SceneObject>(obj.Transform.ChildCount);
-        foreach (var child in obj.Transform.Children)
+        var transform = obj.Transform;
+        var children = new List<SceneObject>(transform.ChildCount);
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            children.Add(child.SceneObject);
+            children.Add(transform.GetChild(i).SceneObject);
         }
 
         return children;
