@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Raylib_cs;
+using Vantrel.Desktop.Audio;
 using Vantrel.Desktop.Demo;
 using Vantrel.Desktop.Hosting;
 using Vantrel.Desktop.Rendering;
@@ -88,21 +89,28 @@ public sealed class DesktopApp : IDisposable
     private int RunLoop()
     {
         var seed = options.Seed ?? Environment.TickCount;
-        audio = new SilentAudioBackend();
+        var content = ContentFolder.Locate();
+        // raylib's messages go to the log file as soon as there is one, audio device included.
+        var log = new Log();
+        log.AddSink(logFile);
+        RaylibTrace.RouteTo(log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        audio = RaylibAudioBackend.Create(Path.Combine(content, "sounds"), () => world?.Log);
         world = new World(new WorldOptions { Seed = seed, DataFolder = dataFolder, Audio = audio });
         world.Log.AddSink(logFile);
         world.Log.AddSink(new ConsoleWarnings());
         world.MakeCurrent();
+        RaylibTrace.RouteTo(world.Log);
         Log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
+        if (audio is SilentAudioBackend) Log.Warning("No sound device is ready: the game runs silent");
+        else Log.Info("Sound device ready");
 
         // raylib saves its own F12 captures in the working folder: keep them in the data folder.
         Directory.SetCurrentDirectory(dataFolder);
-        RaylibTrace.RouteTo(world.Log);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         OpenWindow();
 
         world.RunLoadHooks(GameAssemblies());
-        var content = ContentFolder.Locate();
+        if (options.PlayClip != null) PlayAtStart(options.PlayClip);
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
         renderer = new SceneRenderer(fonts);
         scene = new TestScene(options.ExtraFigures, seed);
@@ -142,6 +150,14 @@ public sealed class DesktopApp : IDisposable
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Closing after {frame} frames ({world.Clock.FrameCount} steps): mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures"));
         return 0;
+    }
+
+    /// <summary>Plays one clip as the game starts and reports whether the device took it, to check the sound path.</summary>
+    private void PlayAtStart(string file)
+    {
+        var clip = new AudioClip { Name = file, file = file };
+        var voice = audio!.Play(clip, 1f, 1f, loop: false);
+        Log.Info(audio.IsPlaying(voice) ? $"Playing {file} on the sound device" : $"{file} did not start playing");
     }
 
     private void OpenWindow()

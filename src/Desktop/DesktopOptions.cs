@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>Running figures added to the scene, for measuring crowds.</summary>
     public int ExtraFigures { get; init; }
+    /// <summary>A clip of content/sounds played as the game starts, to check the sound device.</summary>
+    public string? PlayClip { get; init; }
 
     public const string Usage =
         "usage: Vantrel.Desktop [--frames N] [--screenshot PATH] [--data-dir PATH] [--seed N] [--windowed WxH]\n" +
@@ -26,7 +28,8 @@ public sealed record DesktopOptions
         "  --data-dir PATH    keep settings, saves, log and screenshots in PATH\n" +
         "  --seed N           seed the random sources, for repeatable runs\n" +
         "  --windowed WxH     open a window of W by H pixels (default 1280x720)\n" +
-        "  --figures N        add N running figures to the scene, to measure crowds";
+        "  --figures N        add N running figures to the scene, to measure crowds\n" +
+        "  --play CLIP        play a clip of content/sounds at start, to check the sound device";
 
     /// <summary>Parses the arguments; a bad argument yields an error message naming it and no options.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +76,9 @@ public sealed record DesktopOptions
                     }
                     options = options with { ExtraFigures = extra };
                     break;
+                case "--play":
+                    options = options with { PlayClip = value };
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
@@ -112,7 +118,7 @@ public sealed record DesktopOptions
     }
 
     private static bool IsKnown(string arg) =>
-        arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--windowed" or "--figures";
+        arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--windowed" or "--figures" or "--play";
 
     private static bool TryParseSize(string value, out int width, out int height)
     {
