@@ -35,11 +35,11 @@ public sealed partial class World
         RunFixedSteps();
 
         // 5. Timers: game time first, then real time.
-        GameTime.Advance(Clock.DeltaTime, ex => ReportException(ex));
-        RealTime.Advance(Clock.RealDeltaTime, ex => ReportException(ex));
+        GameTime.Advance(Clock.DeltaTime, reportError);
+        RealTime.Advance(Clock.RealDeltaTime, reportError);
 
         // 6. Frame stream: per-frame subscriptions and watched values, in registration order.
-        FrameProvider.Tick(ex => ReportException(ex));
+        FrameProvider.Tick(reportError);
 
         // 7. Updates in creation order, then routines waiting for a frame or for seconds.
         RunList(updateList, Hook.Update);

@@ -34,6 +34,9 @@ public sealed partial class World : IDisposable
     private readonly List<Component> componentDestroyQueue = new();
     private readonly InputSnapshot inputSnapshot = new();
     private long nextCreationId;
+
+    // One delegate for the frame's error callbacks: a lambda per call would allocate every frame.
+    private readonly Action<Exception> reportError;
     private bool needsCompaction;
 
     static World()
@@ -56,6 +59,7 @@ public sealed partial class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        reportError = ex => ReportException(ex);
         Clock = new Clock();
         Log = new Log(() => Clock.FrameCount);
         Broker = new MessageBroker();
