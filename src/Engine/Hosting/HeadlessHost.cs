@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vantrel.Engine.Audio;
+using Vantrel.Engine.Content;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Scene;
 
@@ -48,6 +49,14 @@ public sealed class HeadlessHost : IDisposable
 
     public static HeadlessHost Create(float frameDelta, int seed = 12345, string? dataFolder = null) =>
         new(new HostSettings { FrameDelta = frameDelta, Seed = seed, DataFolder = dataFolder });
+
+    /// <summary>
+    /// Builds a content scene into the world (default the start scene "scenes/main.json", relative to the
+    /// settings' content folder or the repository's content/). Throws ContentException listing every error,
+    /// with nothing of the content in the world.
+    /// </summary>
+    public LoadedContent LoadScene(string scene = ContentLoader.StartScene) =>
+        ContentLoader.LoadGame(World, Settings.ContentFolder ?? Content.ContentFolder.Locate(), scene);
 
     /// <summary>Allows exceptions of this type (or derived) to be thrown during the test.</summary>
     public HeadlessHost DeclareException<T>()

@@ -10,4 +10,7 @@ public sealed record HostSettings
 
     /// <summary>The data folder; null makes a temporary one that the host deletes when disposed.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>The content folder LoadScene reads; null finds the repository's content/ above the test assembly.</summary>
+    public string? ContentFolder { get; init; }
 }

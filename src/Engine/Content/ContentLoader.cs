@@ -1,0 +1,52 @@
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Content;
+
+/// <summary>Loads the game's content files: the asset library, templates, levels and scenes.</summary>
+public static class ContentLoader
+{
+    public const string StartScene = "scenes/main.json";
+
+    /// <summary>
+    /// Loads every asset, template and level of the source and stages the named scenes (all scenes when null)
+    /// outside play. Never throws on bad content: the result lists the errors, file by file.
+    /// </summary>
+    public static LoadedContent Load(World world, ContentSource source, IReadOnlyCollection<string>? scenes = null, TypeRegistry? registry = null, ContentLimits? limits = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(source);
+        return new LoadSession(world, registry ?? TypeRegistry.Default, limits ?? ContentLimits.Default).Run(source, scenes);
+    }
+
+    /// <summary>
+    /// The hosts' start: loads the content folder and builds the scene (default "scenes/main.json") into the world,
+    /// whose manager start-up then runs in its creation hook. On any content error nothing enters the world: every
+    /// error is logged and a ContentException listing them all is thrown, and the host should refuse to start.
+    /// Call it after the world is current and its load hooks have run.
+    /// </summary>
+    public static LoadedContent LoadGame(World world, string contentFolder, string scene = StartScene, TypeRegistry? registry = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        scene = scene.Replace('\\', '/');
+        if (scene.StartsWith("content/", StringComparison.Ordinal))
+        {
+            scene = scene["content/".Length..];
+        }
+
+        var content = Load(world, ContentSource.FromFolder(contentFolder), new[] { scene }, registry);
+        if (content.HasErrors)
+        {
+            foreach (var error in content.Errors)
+            {
+                world.Log.Error($"Content: {error}");
+            }
+
+            content.Discard();
+            throw new ContentException(content.Errors);
+        }
+
+        content.Commit(scene);
+        world.Log.Info($"Content: {content.Assets.Count} assets, {content.Templates.Count} templates, scene {scene}");
+        return content;
+    }
+}

@@ -1,0 +1,352 @@
+using System.Text.Json;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Content;
+
+internal sealed partial class LoadSession
+{
+    private static readonly string[] TemplateRefKeys = { "template", "ref" };
+    private static readonly string[] CallKeys = { "target", "method", "arg", "ref", "passed" };
+
+    private bool ReadReference(Type type, JsonElement e, string file, string path, LocalScope? scope, out object? value)
+    {
+        value = null;
+        var expected = ExpectedReference(type);
+        object? target;
+        if (e.ValueKind == JsonValueKind.Object && !typeof(Asset).IsAssignableFrom(type))
+        {
+            target = ResolveTemplateReference(e, file, path);
+        }
+        else if (e.ValueKind == JsonValueKind.String)
+        {
+            target = Resolve(e.GetString()!, file, path, scope, expected);
+        }
+        else
+        {
+            return Fail(expected, e, file, path);
+        }
+
+        if (target == null)
+        {
+            return false;
+        }
+
+        value = Coerce(target, type);
+        if (value == null)
+        {
+            errors.Add(file, path, $"expected {expected}, but {JsonText.Got(e)} is {Describe(target)}");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The object, component or asset a "@id" or "#local" string names; null with an error recorded.</summary>
+    private object? Resolve(string text, string file, string path, LocalScope? scope, string expected)
+    {
+        if (text.StartsWith('@'))
+        {
+            var id = text[1..];
+            if (assets.TryGetValue(id, out var asset))
+            {
+                return asset;
+            }
+
+            errors.Add(file, path, brokenAssets.Contains(id) ? $"the asset '@{id}' has errors of its own" : $"no asset '@{JsonText.Cut(id)}' in content/assets");
+            return null;
+        }
+
+        if (text.StartsWith('#'))
+        {
+            if (scope == null)
+            {
+                errors.Add(file, path, $"an asset file holds no objects to name with \"{JsonText.Cut(text)}\": use \"@id\" or {{ \"template\": id }}");
+                return null;
+            }
+
+            var found = scope.Resolve(text[1..], map, out var error);
+            if (found == null)
+            {
+                errors.Add(file, path, error);
+            }
+
+            return found;
+        }
+
+        errors.Add(file, path, $"expected {expected}, got \"{JsonText.Cut(text)}\"");
+        return null;
+    }
+
+    /// <summary>{ "template": "units/minion" } names a template's root; with "ref": "#x" an object or component inside it.</summary>
+    private object? ResolveTemplateReference(JsonElement e, string file, string path)
+    {
+        var keys = Properties(file, path, e, TemplateRefKeys, "{ \"template\": id }");
+        if (keys == null)
+        {
+            return null;
+        }
+
+        if (!keys.TryGetValue("template", out var idElement) || ReadString(file, JsonText.Key(path, "template"), idElement) is not { } id)
+        {
+            errors.Add(file, JsonText.Key(path, "template"), "expected a template id");
+            return null;
+        }
+
+        if (!templates.TryGetValue(id, out var root))
+        {
+            errors.Add(file, JsonText.Key(path, "template"), templateDocs.ContainsKey(id) ? $"the template '{id}' has errors of its own" : $"no template '{JsonText.Cut(id)}'");
+            return null;
+        }
+
+        if (!keys.TryGetValue("ref", out var refElement))
+        {
+            return root;
+        }
+
+        var refPath = JsonText.Key(path, "ref");
+        if (ReadString(file, refPath, refElement) is not { } local || !local.StartsWith('#'))
+        {
+            errors.Add(file, refPath, "expected \"#local\" inside the template");
+            return null;
+        }
+
+        var found = map.DocumentScopes[root].Resolve(local[1..], map, out var error);
+        if (found == null)
+        {
+            errors.Add(file, refPath, $"{error} (in the template '{id}')");
+        }
+
+        return found;
+    }
+
+    /// <summary>The target as the field's type wants it: an object given for a component field picks its first component of that type.</summary>
+    private static object? Coerce(object target, Type type)
+    {
+        if (type.IsInstanceOfType(target))
+        {
+            return target;
+        }
+
+        if (target is SceneObject obj && (typeof(Component).IsAssignableFrom(type) || type.IsInterface))
+        {
+            return obj.GetComponent(type);
+        }
+
+        return null;
+    }
+
+    private static string ExpectedReference(Type type)
+    {
+        if (typeof(Asset).IsAssignableFrom(type))
+        {
+            return $"an asset reference \"@id\" to a {type.Name}";
+        }
+
+        if (type == typeof(SceneObject))
+        {
+            return "an object reference \"#local\" or { \"template\": id }";
+        }
+
+        return type.IsInterface
+            ? $"a reference to a {type.Name} (\"#local\", \"@id\" or {{ \"template\": id }})"
+            : $"a reference to a {type.Name} (\"#local\" or {{ \"template\": id }})";
+    }
+
+    private static string Describe(object target) => target switch
+    {
+        SceneObject o => $"the object '{o.Name}'",
+        Component c => $"a {c.GetType().Name} on '{c.SceneObject.Name}'",
+        Asset a => $"a {a.GetType().Name}",
+        _ => target.GetType().Name,
+    };
+
+    private bool ReadEvent(Type type, JsonElement e, string file, string path, LocalScope? scope, out object? value)
+    {
+        value = null;
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            return Fail("a list of calls { \"target\", \"method\", \"arg\" }", e, file, path);
+        }
+
+        if (type.IsAbstract || Construct(type, file, path) is not DesignerEvent designerEvent)
+        {
+            return false;
+        }
+
+        var passed = PassedType(type);
+        var ok = true;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            var call = ReadCall(item, file, JsonText.Index(path, i++), scope, passed);
+            if (call == null)
+            {
+                ok = false;
+            }
+            else
+            {
+                designerEvent.Calls.Add(call);
+            }
+        }
+
+        value = designerEvent;
+        return ok;
+    }
+
+    /// <summary>
+    /// One call: the method must pass <see cref="DesignerMethods.Find"/> (public instance methods and setters of our
+    /// own types with no parameter or one of a supported kind), so content can call nothing else.
+    /// </summary>
+    private DesignerCall? ReadCall(JsonElement item, string file, string path, LocalScope? scope, Type? passed)
+    {
+        var keys = Properties(file, path, item, CallKeys, "a call { \"target\", \"method\", \"arg\" }");
+        if (keys == null)
+        {
+            return null;
+        }
+
+        var targetPath = JsonText.Key(path, "target");
+        if (!keys.TryGetValue("target", out var targetElement) || ReadString(file, targetPath, targetElement) is not { } targetText)
+        {
+            errors.Add(file, targetPath, "expected the call's target, \"#local\" or \"@id\"");
+            return null;
+        }
+
+        var methodPath = JsonText.Key(path, "method");
+        if (!keys.TryGetValue("method", out var methodElement) || ReadString(file, methodPath, methodElement) is not { } method)
+        {
+            errors.Add(file, methodPath, "expected the name of the method to call");
+            return null;
+        }
+
+        var given = (keys.ContainsKey("arg") ? 1 : 0) + (keys.ContainsKey("ref") ? 1 : 0) + (keys.ContainsKey("passed") ? 1 : 0);
+        if (given > 1)
+        {
+            errors.Add(file, path, "a call takes at most one of \"arg\", \"ref\" and \"passed\"");
+            return null;
+        }
+
+        var target = Resolve(targetText, file, targetPath, scope, "\"#local\" or \"@id\"");
+        if (target == null)
+        {
+            return null;
+        }
+
+        var kind = DesignerArgKind.None;
+        object? argument = null;
+        Type? argumentType = null;
+        if (keys.TryGetValue("arg", out var arg) && !ReadArgument(arg, file, JsonText.Key(path, "arg"), out kind, out argument))
+        {
+            return null;
+        }
+
+        if (keys.TryGetValue("ref", out var reference))
+        {
+            kind = DesignerArgKind.Reference;
+            if (reference.ValueKind != JsonValueKind.Null)
+            {
+                if (reference.ValueKind != JsonValueKind.String)
+                {
+                    Fail("a reference \"#local\" or \"@id\", or null", reference, file, JsonText.Key(path, "ref"));
+                    return null;
+                }
+
+                argument = Resolve(reference.GetString()!, file, JsonText.Key(path, "ref"), scope, "a reference \"#local\" or \"@id\"");
+                if (argument == null)
+                {
+                    return null;
+                }
+
+                argumentType = argument.GetType();
+            }
+        }
+
+        if (keys.TryGetValue("passed", out var passedElement))
+        {
+            if (passedElement.ValueKind != JsonValueKind.True)
+            {
+                Fail("true", passedElement, file, JsonText.Key(path, "passed"));
+                return null;
+            }
+
+            if (passed == null)
+            {
+                errors.Add(file, JsonText.Key(path, "passed"), "this event passes no value");
+                return null;
+            }
+
+            kind = DesignerArgKind.Passed;
+            argumentType = passed;
+        }
+
+        var found = DesignerMethods.Find(target.GetType(), method, kind, argumentType, out var error);
+        if (found == null && kind == DesignerArgKind.Reference && argument is SceneObject obj
+            && DesignerMethods.Find(target.GetType(), method, kind, null, out _) is { } anyReference
+            && obj.GetComponent(anyReference.GetParameters()[0].ParameterType) is { } component)
+        {
+            // An object given where the method takes a component passes that object's component.
+            argument = component;
+            found = anyReference;
+        }
+
+        if (found == null)
+        {
+            errors.Add(file, methodPath, error);
+            return null;
+        }
+
+        return new DesignerCall(target, method, kind, argument);
+    }
+
+    private bool ReadArgument(JsonElement arg, string file, string path, out DesignerArgKind kind, out object? argument)
+    {
+        argument = null;
+        kind = DesignerArgKind.None;
+        switch (arg.ValueKind)
+        {
+            case JsonValueKind.True or JsonValueKind.False:
+                kind = DesignerArgKind.Bool;
+                argument = arg.GetBoolean();
+                return true;
+            case JsonValueKind.String:
+                kind = DesignerArgKind.String;
+                argument = arg.GetString();
+                return true;
+            case JsonValueKind.Number when arg.GetRawText().Any(c => c is '.' or 'e' or 'E'):
+                if (arg.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue)
+                {
+                    kind = DesignerArgKind.Float;
+                    argument = (float)d;
+                    return true;
+                }
+
+                break;
+            case JsonValueKind.Number:
+                if (arg.TryGetInt32(out var n))
+                {
+                    kind = DesignerArgKind.Int;
+                    argument = n;
+                    return true;
+                }
+
+                break;
+        }
+
+        errors.Add(file, path, $"expected an argument: true or false, an integer, a number or a string (references go in \"ref\"), got {JsonText.Got(arg)}");
+        return false;
+    }
+
+    private static Type? PassedType(Type eventType)
+    {
+        for (var t = eventType; t != null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(DesignerEvent<>))
+            {
+                return t.GetGenericArguments()[0];
+            }
+        }
+
+        return null;
+    }
+
+}

@@ -1,0 +1,383 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Content;
+
+internal sealed partial class LoadSession
+{
+    private void SetFields(object target, JsonElement fields, string file, string path, LocalScope? scope)
+    {
+        var entries = Properties(file, path, fields, null, $"an object of {target.GetType().Name} fields");
+        if (entries == null)
+        {
+            return;
+        }
+
+        foreach (var (name, value) in entries)
+        {
+            SetField(target, name, value, file, JsonText.Key(path, name), scope);
+        }
+    }
+
+    private void SetField(object target, string name, JsonElement value, string file, string path, LocalScope? scope)
+    {
+        var field = FindField(target.GetType(), name);
+        if (field == null)
+        {
+            errors.Add(file, path, $"{target.GetType().Name} has no serialized field '{JsonText.Cut(name)}'");
+            return;
+        }
+
+        if (TryRead(field.FieldType, value, file, path, scope, field.GetValue(target), out var result))
+        {
+            field.SetValue(target, result);
+        }
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
+    {
+        foreach (var f in SerializedFields.For(type))
+        {
+            if (f.Name == name)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Reads a value of the field's type. Records start from <paramref name="current"/> (so an override sets only
+    /// the fields it names); everything else is replaced whole. False, with an error recorded, when it does not fit.
+    /// </summary>
+    private bool TryRead(Type type, JsonElement e, string file, string path, LocalScope? scope, object? current, out object? value)
+    {
+        value = null;
+        if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
+        {
+            return true;
+        }
+
+        if (type == typeof(string))
+        {
+            return Expect(e.ValueKind == JsonValueKind.String, "a string", e, file, path, () => e.GetString(), out value);
+        }
+
+        if (type == typeof(bool))
+        {
+            return Expect(e.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false", e, file, path, () => e.GetBoolean(), out value);
+        }
+
+        if (type.IsEnum)
+        {
+            return ReadEnum(type, e, file, path, out value);
+        }
+
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            return ReadNumber(type, e, file, path, out value);
+        }
+
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
+        {
+            return ReadVector(type, e, file, path, out value);
+        }
+
+        if (type == typeof(Color))
+        {
+            return ReadColor(e, file, path, out value);
+        }
+
+        if (typeof(DesignerEvent).IsAssignableFrom(type))
+        {
+            return ReadEvent(type, e, file, path, scope, out value);
+        }
+
+        if (typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || typeof(Asset).IsAssignableFrom(type) || type.IsInterface)
+        {
+            return ReadReference(type, e, file, path, scope, out value);
+        }
+
+        if (SerializedFields.ListElement(type) is { } element)
+        {
+            return ReadList(type, element, e, file, path, scope, out value);
+        }
+
+        if (SerializedFields.IsPlainRecord(type))
+        {
+            return ReadRecord(type, e, file, path, scope, current, out value);
+        }
+
+        errors.Add(file, path, $"fields of type {type.Name} cannot be set from content");
+        return false;
+    }
+
+    private bool Expect(bool ok, string expected, JsonElement e, string file, string path, Func<object?> read, out object? value)
+    {
+        if (ok)
+        {
+            value = read();
+            return true;
+        }
+
+        value = null;
+        return Fail(expected, e, file, path);
+    }
+
+    private bool Fail(string expected, JsonElement e, string file, string path)
+    {
+        errors.Add(file, path, $"expected {expected}, got {JsonText.Got(e)}");
+        return false;
+    }
+
+    private bool ReadNumber(Type type, JsonElement e, string file, string path, out object? value)
+    {
+        value = null;
+        if (type == typeof(float) || type == typeof(double))
+        {
+            double d;
+            if (e.ValueKind == JsonValueKind.String && e.GetString() is "NaN" or "Infinity" or "-Infinity")
+            {
+                d = double.Parse(e.GetString()!, CultureInfo.InvariantCulture);
+            }
+            else if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
+            {
+                return Fail("a number", e, file, path);
+            }
+
+            value = type == typeof(float) ? (float)d : d;
+            return true;
+        }
+
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            value = type switch
+            {
+                _ when type == typeof(int) => e.TryGetInt32(out var v) ? v : null,
+                _ when type == typeof(long) => e.TryGetInt64(out var v) ? v : null,
+                _ when type == typeof(short) => e.TryGetInt16(out var v) ? v : null,
+                _ when type == typeof(byte) => e.TryGetByte(out var v) ? v : null,
+                _ when type == typeof(sbyte) => e.TryGetSByte(out var v) ? v : null,
+                _ when type == typeof(uint) => e.TryGetUInt32(out var v) ? v : null,
+                _ when type == typeof(ulong) => e.TryGetUInt64(out var v) ? v : null,
+                _ when type == typeof(ushort) => e.TryGetUInt16(out var v) ? v : null,
+                _ when type == typeof(decimal) => e.TryGetDecimal(out var v) ? v : null,
+                _ => null,
+            };
+        }
+        else if (type == typeof(char) && e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one)
+        {
+            value = one[0];
+        }
+
+        if (value != null)
+        {
+            return true;
+        }
+
+        if (type == typeof(char))
+        {
+            return Fail("a one-letter string", e, file, path);
+        }
+
+        if (type == typeof(decimal))
+        {
+            return Fail("a number", e, file, path);
+        }
+
+        if (type == typeof(nint) || type == typeof(nuint))
+        {
+            errors.Add(file, path, $"fields of type {type.Name} cannot be set from content");
+            return false;
+        }
+
+        var min = type.GetField("MinValue")!.GetValue(null);
+        var max = type.GetField("MaxValue")!.GetValue(null);
+        return Fail(e.ValueKind == JsonValueKind.Number && !e.GetRawText().Any(c => c is '.' or 'e' or 'E')
+            ? $"an integer from {min} to {max}"
+            : "an integer", e, file, path);
+    }
+
+    private bool ReadEnum(Type type, JsonElement e, string file, string path, out object? value)
+    {
+        value = null;
+        var text = e.ValueKind == JsonValueKind.String ? e.GetString()! : null;
+        var names = Enum.GetNames(type);
+        if (text != null && text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-'
+            && Enum.TryParse(type, text, ignoreCase: false, out var parsed)
+            && (Array.IndexOf(names, text) >= 0 || (type.IsDefined(typeof(FlagsAttribute)) && text.Split(',').All(p => Array.IndexOf(names, p.Trim()) >= 0))))
+        {
+            value = parsed;
+            return true;
+        }
+
+        var list = names.Length <= 12 ? string.Join(", ", names) : string.Join(", ", names.Take(12)) + ", ...";
+        return Fail($"a {type.Name} ({list})", e, file, path);
+    }
+
+    private bool ReadVector(Type type, JsonElement e, string file, string path, out object? value)
+    {
+        value = null;
+        var n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
+        var expected = type == typeof(Quaternion) ? "Euler angles [x, y, z] in degrees" : $"a list of {n} numbers";
+        Span<float> v = stackalloc float[4];
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n)
+        {
+            return Fail(expected, e, file, path);
+        }
+
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue)
+            {
+                return Fail(expected, e, file, path);
+            }
+
+            v[i++] = (float)d;
+        }
+
+        value = n switch
+        {
+            2 => new Vector2(v[0], v[1]),
+            4 => new Vector4(v[0], v[1], v[2], v[3]),
+            _ when type == typeof(Quaternion) => Euler.ToQuaternion(new Vector3(v[0], v[1], v[2])),
+            _ => (object)new Vector3(v[0], v[1], v[2]),
+        };
+        return true;
+    }
+
+    private bool ReadColor(JsonElement e, string file, string path, out object? value)
+    {
+        value = null;
+        const string expected = "a colour \"#RRGGBBAA\" or [r, g, b, a]";
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            if (Color.TryParseHex(e.GetString()!, out var hex))
+            {
+                value = hex;
+                return true;
+            }
+
+            return Fail(expected, e, file, path);
+        }
+
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() is not (3 or 4))
+        {
+            return Fail(expected, e, file, path);
+        }
+
+        Span<float> c = stackalloc float[] { 0, 0, 0, 1 };
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue)
+            {
+                return Fail(expected, e, file, path);
+            }
+
+            c[i++] = (float)d;
+        }
+
+        value = new Color(c[0], c[1], c[2], c[3]);
+        return true;
+    }
+
+    private bool ReadList(Type type, Type element, JsonElement e, string file, string path, LocalScope? scope, out object? value)
+    {
+        value = null;
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            return Fail("a list", e, file, path);
+        }
+
+        var count = e.GetArrayLength();
+        if (count > limits.MaxListLength)
+        {
+            errors.Add(file, path, $"a list longer than {limits.MaxListLength} elements");
+            return false;
+        }
+
+        var items = new object?[count];
+        var ok = true;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            ok &= TryRead(element, item, file, JsonText.Index(path, i), scope, null, out items[i]);
+            i++;
+        }
+
+        if (!ok)
+        {
+            return false;
+        }
+
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(element, count);
+            for (i = 0; i < count; i++)
+            {
+                array.SetValue(items[i], i);
+            }
+
+            value = array;
+            return true;
+        }
+
+        var list = (IList)Activator.CreateInstance(type, count)!;
+        foreach (var item in items)
+        {
+            list.Add(item);
+        }
+
+        value = list;
+        return true;
+    }
+
+    private bool ReadRecord(Type type, JsonElement e, string file, string path, LocalScope? scope, object? current, out object? value)
+    {
+        value = null;
+        var entries = Properties(file, path, e, null, $"an object of {type.Name} fields");
+        if (entries == null)
+        {
+            return false;
+        }
+
+        var record = current != null ? Instantiator.CopyValue(current, new Dictionary<object, object>(ReferenceEqualityComparer.Instance)) : Construct(type, file, path);
+        if (record == null)
+        {
+            return false;
+        }
+
+        var ok = true;
+        foreach (var (name, item) in entries)
+        {
+            var field = FindField(type, name);
+            var itemPath = JsonText.Key(path, name);
+            if (field == null)
+            {
+                errors.Add(file, itemPath, $"{type.Name} has no serialized field '{JsonText.Cut(name)}'");
+                ok = false;
+                continue;
+            }
+
+            if (TryRead(field.FieldType, item, file, itemPath, scope, field.GetValue(record), out var fieldValue))
+            {
+                field.SetValue(record, fieldValue);
+            }
+            else
+            {
+                ok = false;
+            }
+        }
+
+        value = record;
+        return ok;
+    }
+}

@@ -1,0 +1,120 @@
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Content;
+
+/// <summary>
+/// The outcome of a load: its errors, the assets by id, the templates (and levels) by id, and the scenes it
+/// built, still staged outside play. <see cref="Commit"/> moves one scene into the world; <see cref="Discard"/>
+/// drops everything.
+/// </summary>
+public sealed class LoadedContent
+{
+    private readonly Dictionary<string, Asset> assets;
+    private readonly Dictionary<string, SceneObject> templates;
+    private readonly Dictionary<string, IReadOnlyList<SceneObject>> scenes;
+    private readonly List<SceneObject> staged;
+
+    internal LoadedContent(World world, IReadOnlyList<ContentError> errors, Dictionary<string, Asset> assets, Dictionary<string, SceneObject> templates,
+        Dictionary<string, IReadOnlyList<SceneObject>> scenes, List<SceneObject> staged, ContentMap map)
+    {
+        World = world;
+        Errors = errors;
+        this.assets = assets;
+        this.templates = templates;
+        this.scenes = scenes;
+        this.staged = staged;
+        Map = map;
+    }
+
+    public World World { get; }
+
+    public IReadOnlyList<ContentError> Errors { get; }
+
+    public bool HasErrors => Errors.Count > 0;
+
+    public IReadOnlyDictionary<string, Asset> Assets => assets;
+
+    /// <summary>Template roots by id ("gates/multiply", "levels/level-01"): objects outside the scene, ready to instantiate.</summary>
+    public IReadOnlyDictionary<string, SceneObject> Templates => templates;
+
+    /// <summary>The root objects of each loaded scene file, by path ("scenes/main.json").</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> Scenes => scenes;
+
+    /// <summary>The scene committed into play, if any.</summary>
+    public string? CommittedScene { get; private set; }
+
+    public bool IsDiscarded { get; private set; }
+
+    internal ContentMap Map { get; }
+
+    /// <summary>The asset with this id as T; throws KeyNotFoundException or InvalidCastException naming the id.</summary>
+    public T Asset<T>(string id)
+        where T : Asset
+    {
+        if (!assets.TryGetValue(id, out var asset))
+        {
+            throw new KeyNotFoundException($"No asset '@{id}' was loaded.");
+        }
+
+        return asset as T ?? throw new InvalidCastException($"The asset '@{id}' is a {asset.GetType().Name}, not a {typeof(T).Name}.");
+    }
+
+    public SceneObject Template(string id) =>
+        templates.TryGetValue(id, out var root) ? root : throw new KeyNotFoundException($"No template '{id}' was loaded.");
+
+    /// <summary>
+    /// Moves the scene's objects into play (their creation hooks run now, in file order) and drops the other
+    /// staged scenes. Throws ContentException, with the world left as it was, when the load had errors.
+    /// </summary>
+    public IReadOnlyList<SceneObject> Commit(string sceneFile)
+    {
+        if (HasErrors)
+        {
+            Discard();
+            throw new ContentException(Errors);
+        }
+
+        if (IsDiscarded || CommittedScene != null)
+        {
+            throw new InvalidOperationException("Commit: this content has already been committed or discarded.");
+        }
+
+        if (!scenes.TryGetValue(sceneFile, out var roots))
+        {
+            throw new ArgumentException($"Commit: the scene '{sceneFile}' was not loaded.", nameof(sceneFile));
+        }
+
+        foreach (var (file, other) in scenes)
+        {
+            if (file != sceneFile)
+            {
+                foreach (var root in other)
+                {
+                    World.DiscardTemplate(root);
+                }
+            }
+        }
+
+        CommittedScene = sceneFile;
+        World.AdoptIntoScene(roots);
+        return roots;
+    }
+
+    /// <summary>Drops every staged object of this load: templates, levels and scenes not yet in play.</summary>
+    public void Discard()
+    {
+        if (IsDiscarded)
+        {
+            return;
+        }
+
+        IsDiscarded = true;
+        foreach (var root in staged)
+        {
+            if (!root.InScene && !root.IsDestroyed)
+            {
+                World.DiscardTemplate(root);
+            }
+        }
+    }
+}
