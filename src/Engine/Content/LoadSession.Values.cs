@@ -151,7 +151,7 @@ internal sealed partial class LoadSession
                 return Fail("a number", e, file, path);
             }
 
-            value = type == typeof(float) ? (float)d : d;
+            value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
 

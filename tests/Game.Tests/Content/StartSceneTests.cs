@@ -1,0 +1,23 @@
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Rendering;
+using Vantrel.Managers;
+
+namespace Vantrel.Game.Tests.Content;
+
+public sealed class StartSceneTests
+{
+    [Fact]
+    public void Headless_host_starts_from_the_start_scene()
+    {
+        using var host = HeadlessHost.Create();
+        var content = host.LoadScene("content/scenes/main.json");
+        host.StepFrames(2);
+
+        var roots = host.World.RootTransforms.Select(t => t.SceneObject.Name).ToList();
+        Assert.Equal(new[] { "Managers", "Main Camera", "Directional Light", "Ground" }, roots);
+        Assert.NotNull(host.World.FindFirst<ManagerStartup>());
+        Assert.Same(host.World.FindFirst<Camera>(), host.World.CameraRig.MainCamera);
+        Assert.NotNull(host.World.FindFirst<Light>());
+        Assert.Equal(content.Asset<GameManagerSO>("gameManager").targetFPS, host.World.Clock.TargetFrameRate);
+    }
+}
