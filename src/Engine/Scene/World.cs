@@ -70,7 +70,7 @@ public sealed partial class World : IDisposable
         Screen = new Screen();
         Input = new InputState(Screen);
         Physics = new PhysicsWorld();
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(this);
         CameraRig = new CameraRig();
         Audio = options.Audio ?? new SilentAudioBackend();
         DataFolder = options.DataFolder;
