@@ -6,11 +6,12 @@ namespace Vantrel.Engine.Scene;
 /// </summary>
 public class DesignerEvent
 {
-    private List<Action>? listeners;
+    // Copy-on-write, so invoking walks a stable array without allocating and a listener may unsubscribe itself.
+    private Action[] listeners = Array.Empty<Action>();
 
     public List<DesignerCall> Calls { get; } = new();
 
-    public bool IsEmpty => Calls.Count == 0 && (listeners == null || listeners.Count == 0);
+    public bool IsEmpty => Calls.Count == 0 && listeners.Length == 0;
 
     public DesignerEvent AddCall(object target, string method)
     {
@@ -29,11 +30,18 @@ public class DesignerEvent
     public DesignerEvent AddReferenceCall(object target, string method, object? argument) => Add(target, method, DesignerArgKind.Reference, argument);
 
     /// <summary>A run-time listener; it is not copied with the object.</summary>
-    public void AddListener(Action listener) => (listeners ??= new List<Action>()).Add(listener);
+    public void AddListener(Action listener) => listeners = [.. listeners, listener];
 
-    public void RemoveListener(Action listener) => listeners?.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        var index = Array.IndexOf(listeners, listener);
+        if (index >= 0)
+        {
+            listeners = [.. listeners[..index], .. listeners[(index + 1)..]];
+        }
+    }
 
-    public void RemoveAllListeners() => listeners?.Clear();
+    public void RemoveAllListeners() => listeners = Array.Empty<Action>();
 
     public void Invoke()
     {
@@ -62,12 +70,7 @@ public class DesignerEvent
 
     protected void InvokeListeners()
     {
-        if (listeners == null)
-        {
-            return;
-        }
-
-        foreach (var listener in listeners.ToArray())
+        foreach (var listener in listeners)
         {
             listener();
         }
@@ -161,7 +164,7 @@ public class DesignerEvent
 /// <summary>A designer event that passes one value; calls of kind Passed receive it.</summary>
 public class DesignerEvent<T> : DesignerEvent
 {
-    private List<Action<T>>? typedListeners;
+    private Action<T>[] typedListeners = Array.Empty<Action<T>>();
 
     public DesignerEvent<T> AddPassedCall(object target, string method)
     {
@@ -169,11 +172,18 @@ public class DesignerEvent<T> : DesignerEvent
         return this;
     }
 
-    public void AddListener(Action<T> listener) => (typedListeners ??= new List<Action<T>>()).Add(listener);
+    public void AddListener(Action<T> listener) => typedListeners = [.. typedListeners, listener];
 
-    public void RemoveListener(Action<T> listener) => typedListeners?.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        var index = Array.IndexOf(typedListeners, listener);
+        if (index >= 0)
+        {
+            typedListeners = [.. typedListeners[..index], .. typedListeners[(index + 1)..]];
+        }
+    }
 
-    public new bool IsEmpty => base.IsEmpty && (typedListeners == null || typedListeners.Count == 0);
+    public new bool IsEmpty => base.IsEmpty && typedListeners.Length == 0;
 
     public void Invoke(T value)
     {
@@ -198,12 +208,9 @@ public class DesignerEvent<T> : DesignerEvent
         }
 
         InvokeListeners();
-        if (typedListeners != null)
+        foreach (var listener in typedListeners)
         {
-            foreach (var listener in typedListeners.ToArray())
-            {
-                listener(value);
-            }
+            listener(value);
         }
     }
 }
