@@ -69,7 +69,7 @@ public sealed partial class World : IDisposable
         FrameProvider = new EngineFrameProvider(() => Clock.FrameCount);
         Screen = new Screen();
         Input = new InputState(Screen);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         CameraRig = new CameraRig();
         Audio = options.Audio ?? new SilentAudioBackend();
@@ -334,6 +334,7 @@ public sealed partial class World : IDisposable
         }
 
         Broker.Dispose();
+        Physics.Dispose();
         Audio.Dispose();
         if (current == this)
         {

@@ -1,0 +1,8 @@
+namespace Vantrel.Engine.Physics;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Box,
+    Capsule,
+}
