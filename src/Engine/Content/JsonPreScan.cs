@@ -29,14 +29,14 @@ internal static class JsonPreScan
                 {
                     case JsonTokenType.StartObject:
                     case JsonTokenType.StartArray:
-                        if (Count(ref depth, counts, isArray, limits) is { } tooLong)
+                        if (Count(depth, counts, isArray, limits) is { } tooLong)
                         {
                             return tooLong;
                         }
 
                         if (depth >= limits.MaxDepth)
                         {
-                            return $"nesting deeper than {limits.MaxDepth} levels (at byte {reader.TokenStartIndex})";
+                            return $"nesting deeper than {limits.MaxDepth} levels (line {LineOf(json, reader.TokenStartIndex)})";
                         }
 
                         depth++;
@@ -50,7 +50,7 @@ internal static class JsonPreScan
                     case JsonTokenType.PropertyName:
                         break;
                     default:
-                        if (Count(ref depth, counts, isArray, limits) is { } tooMany)
+                        if (Count(depth, counts, isArray, limits) is { } tooMany)
                         {
                             return tooMany;
                         }
@@ -67,7 +67,7 @@ internal static class JsonPreScan
         return null;
     }
 
-    private static string? Count(ref int depth, int[] counts, bool[] isArray, ContentLimits limits)
+    private static string? Count(int depth, int[] counts, bool[] isArray, ContentLimits limits)
     {
         if (depth > 0 && isArray[depth] && ++counts[depth] > limits.MaxListLength)
         {
@@ -76,6 +76,8 @@ internal static class JsonPreScan
 
         return null;
     }
+
+    private static int LineOf(ReadOnlySpan<byte> json, long offset) => json[..(int)offset].Count((byte)'\n') + 1;
 
     private static string FirstSentence(string message)
     {

@@ -64,10 +64,13 @@ public sealed class TypeRegistry
         .Select(c => $"the type name '{c.Key}' is used by {string.Join(", ", c.Value.Select(t => t.FullName).Order(StringComparer.Ordinal))}; rename one");
 
     /// <summary>Every public concrete component and asset type of the given assemblies (ours only).</summary>
-    public static TypeRegistry ForAssemblies(IEnumerable<Assembly> assemblies) =>
-        new(assemblies.Distinct().Where(a => a.GetName().Name?.StartsWith("Vantrel.", StringComparison.Ordinal) == true)
+    public static TypeRegistry ForAssemblies(IEnumerable<Assembly> assemblies) => new(TypesOf(assemblies));
+
+    /// <summary>The public concrete component and asset types a registry of these assemblies holds.</summary>
+    public static IEnumerable<Type> TypesOf(IEnumerable<Assembly> assemblies) =>
+        assemblies.Distinct().Where(a => a.GetName().Name?.StartsWith("Vantrel.", StringComparison.Ordinal) == true)
             .SelectMany(SafeTypes)
-            .Where(t => t.IsVisible && Registrable(t)));
+            .Where(t => t.IsVisible && Registrable(t));
 
     public static IReadOnlyList<Assembly> DefaultAssemblies()
     {

@@ -1,0 +1,121 @@
+using Vantrel.Engine.Content;
+using Vantrel.Engine.Hosting;
+
+namespace Vantrel.Engine.Tests.Content;
+
+public sealed class ErrorTests
+{
+    private const string Sides = """{ "assets": [{ "id": "player", "type": "TestSide" }, { "id": "ghost", "type": "Ghost" }] }""";
+
+    [Theory]
+    [InlineData("""{ "name": """, "$: invalid JSON at line 1")]
+    [InlineData("""[]""", "$: expected an object node, got a list of 0")]
+    [InlineData("""{ "nmae": "x" }""", "$.nmae: unknown key 'nmae' (expected id, name, tag, active, transform, components, children)")]
+    [InlineData("""{ "name": "a", "name": "b" }""", "$.name: the key 'name' appears twice")]
+    [InlineData("""{ "components": [{ "type": "Teleporter" }] }""", "$.components[0].type: unknown component type 'Teleporter': content may name only registered component types of this project")]
+    [InlineData("""{ "components": [{ "type": "testunit" }] }""", "$.components[0].type: unknown component type 'testunit' (did you mean TestUnit?)")]
+    [InlineData("""{ "components": [{ "type": "Transform" }] }""", "$.components[0].type: every object has its Transform: give the node a \"transform\" instead")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "hp": 1 } }] }""", "$.components[0].fields.hp: TestUnit has no serialized field 'hp'")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "health": "ten" } }] }""", "$.components[0].fields.health: expected an integer, got \"ten\"")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "health": 2.5 } }] }""", "$.components[0].fields.health: expected an integer, got 2.5")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "small": 300 } }] }""", "$.components[0].fields.small: expected an integer from 0 to 255, got 300")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "side": "Neutral" } }] }""", "$.components[0].fields.side: expected a TestSideKind (Player, Bot), got \"Neutral\"")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "side": "1" } }] }""", "$.components[0].fields.side: expected a TestSideKind (Player, Bot), got \"1\"")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "offset": [1, 2] } }] }""", "$.components[0].fields.offset: expected a list of 3 numbers, got a list of 2")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "tint": "red" } }] }""", "$.components[0].fields.tint: expected a colour \"#RRGGBBAA\" or [r, g, b, a], got \"red\"")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "counts": [1, "2"] } }] }""", "$.components[0].fields.counts[1]: expected an integer, got \"2\"")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "settings": { "cnt": 1 } } }] }""", "$.components[0].fields.settings.cnt: TestRecord has no serialized field 'cnt'")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "target": "#nowhere" } }] }""", "$.components[0].fields.target: '#nowhere' does not resolve: no object or component with id or name 'nowhere' in this file")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "target": "Unit" } }] }""", "$.components[0].fields.target: expected an object reference \"#local\" or { \"template\": id }, got \"Unit\"")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "sideAsset": "@nobody" } }] }""", "$.components[0].fields.sideAsset: no asset '@nobody' in content/assets")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "sideAsset": "@ghost" } }] }""", "$.components[0].fields.sideAsset: the asset '@ghost' has errors of its own")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestUnit", "fields": { "healthRef": "@player" } }] }""", "$.components[0].fields.healthRef: expected a reference to a TestHealth (\"#local\" or { \"template\": id }), but \"@player\" is a TestSide")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestUnit", "fields": { "healthRef": "#U" } }] }""", "$.components[0].fields.healthRef: expected a reference to a TestHealth (\"#local\" or { \"template\": id }), but \"#U\" is the object 'U'")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "prefab": { "template": "nope" } } }] }""", "$.components[0].fields.prefab.template: no template 'nope'")]
+    [InlineData("""{ "children": [{ "name": "a" }, { "name": "a" }], "components": [{ "type": "TestUnit", "fields": { "target": "#a" } }] }""", "'#a': 2 objects here are named 'a'; give one an \"id\"")]
+    [InlineData("""{ "id": "x", "children": [{ "id": "x" }] }""", "$.children[0].id: the local id 'x' is used twice in this file")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestUnit", "fields": { "onHit": [{ "target": "#U/TestUnit", "method": "OnCreate" }] } }] }""", "$.components[0].fields.onHit[0].method: TestUnit has no public method or settable property 'OnCreate' that content may call")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestHealth" }, { "type": "TestUnit", "fields": { "onHit": [{ "target": "#U/TestHealth", "method": "Reset" }] } }] }""", "$.components[1].fields.onHit[0].method: TestHealth has no public method or settable property 'Reset' that content may call")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestHealth" }, { "type": "TestUnit", "fields": { "onHit": [{ "target": "#U/TestHealth", "method": "ToString" }] } }] }""", "TestHealth has no public method or settable property 'ToString' that content may call")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestHealth" }, { "type": "TestUnit", "fields": { "onHit": [{ "target": "#U/TestHealth", "method": "TakeTwo", "arg": 1 }] } }] }""", "TestHealth has no public method or settable property 'TakeTwo' that content may call")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestHealth" }, { "type": "TestUnit", "fields": { "onHit": [{ "target": "#U/TestHealth", "method": "Push" }] } }] }""", "TestHealth.Push takes no call without an argument")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestHealth" }, { "type": "TestUnit", "fields": { "onHit": [{ "target": "#U/TestHealth", "method": "Heal", "arg": "lots" }] } }] }""", "$.components[1].fields.onHit[0].method: TestHealth.Heal takes no string argument")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestHealth" }, { "type": "TestUnit", "fields": { "onHit": [{ "target": "#U/TestHealth", "method": "Aim", "passed": true }] } }] }""", "$.components[1].fields.onHit[0].passed: this event passes no value")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestUnit", "fields": { "onHit": [{ "target": "#U", "method": "SetActive", "arg": [1] }] } }] }""", "$.components[0].fields.onHit[0].arg: expected an argument: true or false, an integer, a number or a string (references go in \"ref\"), got a list of 1")]
+    [InlineData("""{ "name": "U", "components": [{ "type": "TestUnit", "fields": { "onHit": [{ "target": "@player", "method": "Retire", "method2": 1 }] } }] }""", "$.components[0].fields.onHit[0].method2: unknown key 'method2'")]
+    [InlineData("""{ "components": [{ "type": "TestThrowingHook" }] }""", "$.components[0]: the load hook of TestThrowingHook failed: InvalidOperationException: broken on purpose")]
+    [InlineData("""{ "template": "loop" }""", "$.template: the template 'loop' contains itself (loop -> loop)")]
+    [InlineData("""{ "children": [{ "template": "gates/none" }] }""", "$.children[0].template: no template 'gates/none' (templates are content/templates/**/*.json and content/levels/*.json)")]
+    public void A_bad_file_is_reported_with_its_place(string text, string expected)
+    {
+        using var host = HeadlessHost.Create();
+        var file = text.Contains("\"loop\"", StringComparison.Ordinal) ? "templates/loop.json" : "templates/unit.json";
+        var content = TestContent.Load(host.World, ("assets/sides.json", Sides), (file, text));
+
+        var errors = content.Errors.Where(e => e.File == file).Select(e => e.ToString()).ToList();
+        Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal) && e.StartsWith(file + ": $", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Overrides_name_their_target_inside_the_template()
+    {
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World,
+            ("templates/gate.json", """{ "name": "Gate", "components": [{ "type": "TestHealth", "id": "mult" }] }"""),
+            ("levels/level-01.json", """{ "children": [{ "template": "gate", "overrides": { "#mult.health": "x", "#door.active": false, "mult.health": 1, "#mult.healht": 1, "#Gate.colour": 1 } }] }"""));
+
+        Assert.Equal(new[]
+        {
+            "levels/level-01.json: $.children[0].overrides['#mult.health']: expected an integer, got \"x\"",
+            "levels/level-01.json: $.children[0].overrides['#door.active']: '#door' does not resolve: no object or component with id or name 'door' in this file (override targets are looked up in the template 'gate')",
+            "levels/level-01.json: $.children[0].overrides['mult.health']: an override key is \"#target.field\", got \"mult.health\"",
+            "levels/level-01.json: $.children[0].overrides['#mult.healht']: TestHealth has no serialized field 'healht'",
+            "levels/level-01.json: $.children[0].overrides['#Gate.colour']: an object's overridable keys are name, tag, active, position, rotation and scale, not 'colour'",
+        }, content.Errors.Select(e => e.ToString()));
+    }
+
+    [Theory]
+    [InlineData("depth")]
+    [InlineData("list")]
+    [InlineData("size")]
+    [InlineData("objects")]
+    [InlineData("instances")]
+    public void Caps_refuse_hostile_files(string cap)
+    {
+        var limits = new ContentLimits { MaxDepth = 16, MaxListLength = 50, MaxFileBytes = 4096, MaxObjects = 100, MaxInstanceDepth = 4 };
+        var (files, expected) = cap switch
+        {
+            "depth" => (new[] { ("templates/deep.json", new string('[', 17) + new string(']', 17)) }, "templates/deep.json: $: nesting deeper than 16 levels"),
+            "list" => (new[] { ("templates/long.json", "{ \"components\": [" + string.Join(",", Enumerable.Repeat("{}", 51)) + "] }") }, "templates/long.json: $: a list longer than 50 elements"),
+            "size" => (new[] { ("templates/big.json", "{ \"name\": \"" + new string('x', 5000) + "\" }") }, "templates/big.json: $: the file is 5014 bytes, over the cap of 4096"),
+            "objects" => (new[]
+            {
+                ("templates/ten.json", "{ \"children\": [" + string.Join(",", Enumerable.Repeat("{}", 10)) + "] }"),
+                ("templates/hundred.json", "{ \"children\": [" + string.Join(",", Enumerable.Repeat("{ \"template\": \"ten\" }", 10)) + "] }"),
+            }, "the content builds more than 100 objects (template instances included)"),
+            _ => (Enumerable.Range(0, 6).Select(i => ($"templates/t{i}.json", i == 5 ? "{}" : $"{{ \"children\": [{{ \"template\": \"t{i + 1}\" }}] }}")).ToArray(),
+                "$.children[0].template: template instances nested deeper than 4"),
+        };
+        using var host = HeadlessHost.Create();
+
+        var content = TestContent.Load(host.World, TestContent.Source(files), limits);
+
+        Assert.Contains(content.Errors, e => e.ToString().Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_with_errors_is_reported_whole_and_the_others_still_load()
+    {
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World,
+            ("templates/a.json", """{ "components": [{ "type": "TestUnit", "fields": { "health": "x", "speed": "y" } }, { "type": "Nope" }] }"""),
+            ("templates/b.json", """{ "name": "B", "components": [{ "type": "TestUnit", "fields": { "health": 3 } }] }"""),
+            ("templates/c.json", """{ "nope": 1 }"""));
+
+        Assert.Equal(new[] { "templates/a.json", "templates/a.json", "templates/a.json", "templates/c.json" }, content.Errors.Select(e => e.File));
+        Assert.Equal(3, content.Template("b").GetComponent<TestUnit>()!.health);
+        Assert.Throws<ContentException>(() => content.Commit("scenes/main.json"));
+        Assert.True(content.IsDiscarded);
+        Assert.Empty(host.World.TemplateRoots);
+    }
+}

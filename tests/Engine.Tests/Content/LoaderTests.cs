@@ -1,0 +1,197 @@
+using System.Numerics;
+using Vantrel.Engine.Content;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Tests.Content;
+
+public sealed class LoaderTests
+{
+    private const string Sides = """
+        // Sides of the crowd fight.
+        { "assets": [
+            { "id": "player", "type": "TestSide", "fields": { "kind": "Player", "strength": 3 } },
+            { "id": "bot", "type": "TestSide", "fields": { "kind": "Bot", } },
+        ] }
+        """;
+
+    private const string Unit = """
+        { "name": "Unit", "tag": "Player",
+          "transform": { "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2] },
+          "components": [
+            { "type": "TestUnit", "id": "unit", "fields": {
+                "health": 7, "speed": 2.5, "alive": true, "label": "#not-a-reference", "side": "Bot",
+                "offset": [1, 0, -1], "turn": [0, 180, 0], "tint": "#FF000080", "flat": [1, 2],
+                "big": 9000000000, "small": 255, "precise": 0.125,
+                "target": "#body", "body": "#body", "healthRef": "#body", "hittable": "#body/TestHealth",
+                "sideAsset": "@player", "prefab": { "template": "bits/shot" },
+                "counts": [1, 2, 3], "sides": ["@player", "@bot"], "spawns": ["#body", "#Unit"],
+                "settings": { "count": 4 }, "point": { "at": [0, 1, 0], "weight": 0.5 },
+                "records": [{ "label": "a" }, { "label": "b", "speed": 9 }],
+                "secret": 42,
+                "onHit": [
+                  { "target": "#body/TestHealth", "method": "Hit" },
+                  { "target": "#body/TestHealth", "method": "Heal", "arg": 5 },
+                  { "target": "#body/TestHealth", "method": "Scale", "arg": 1.5 },
+                  { "target": "#body/TestHealth", "method": "Label", "arg": "ouch" },
+                  { "target": "#body", "method": "SetActive", "arg": false },
+                ],
+                "onTouch": [{ "target": "#body/TestHealth", "method": "Aim", "passed": true }],
+            } },
+          ],
+          "children": [
+            { "name": "Body", "id": "body", "components": [{ "type": "TestHealth", "fields": { "health": 20 } }] },
+          ],
+        }
+        """;
+
+    private const string Shot = """{ "name": "Shot", "components": [{ "type": "TestHealth" }] }""";
+
+    [Fact]
+    public void Every_kind_of_field_is_read()
+    {
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World, ("assets/sides.json", Sides), ("templates/units/unit.json", Unit), ("templates/bits/shot.json", Shot));
+        TestContent.NoErrors(content);
+
+        var root = content.Template("units/unit");
+        var unit = root.GetComponent<TestUnit>()!;
+        var body = root.FindChild("Body")!;
+        var bodyHealth = body.GetComponent<TestHealth>()!;
+        Assert.False(root.InScene);
+        Assert.Equal("Player", root.Tag);
+        Assert.Equal(new Vector3(1, 2, 3), root.Transform.LocalPosition);
+        Assert.Equal(90f, root.Transform.LocalEulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2), root.Transform.LocalScale);
+        Assert.Equal((7, 2.5f, true, "#not-a-reference", TestSideKind.Bot), (unit.health, unit.speed, unit.alive, unit.label, unit.side));
+        Assert.Equal(new Vector3(1, 0, -1), unit.offset);
+        Assert.Equal(180f, Euler.FromQuaternion(unit.turn).Y, 3);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), unit.tint);
+        Assert.Equal((new Vector2(1, 2), 9000000000L, (byte)255, 0.125), (unit.flat, unit.big, unit.small, unit.precise));
+        Assert.Same(body, unit.target);
+        Assert.Same(body.Transform, unit.body);
+        Assert.Same(bodyHealth, unit.healthRef);
+        Assert.Same(bodyHealth, unit.hittable);
+        Assert.Same(content.Asset<TestSide>("player"), unit.sideAsset);
+        Assert.Same(content.Template("bits/shot"), unit.prefab);
+        Assert.Equal(new[] { 1, 2, 3 }, unit.counts);
+        Assert.Equal(new[] { "player", "bot" }, unit.sides.Select(s => s.Name));
+        Assert.Equal(new[] { body, root }, unit.spawns);
+        Assert.Equal((4, 2f), (unit.settings.count, unit.settings.speed));
+        Assert.Equal(new Vector3(0, 1, 0), unit.point.at);
+        Assert.Equal(new[] { ("a", 2f), ("b", 9f) }, unit.records.Select(r => (r.label, r.speed)));
+        Assert.Equal(42, unit.Secret);
+        Assert.Equal(20, bodyHealth.health);
+        Assert.Equal((3, TestSideKind.Bot, 1), (content.Asset<TestSide>("player").strength, content.Asset<TestSide>("bot").kind, content.Asset<TestSide>("bot").strength));
+
+        // The wiring works once copied into play: calls reach the copies, not the template.
+        var copy = host.World.Instantiate(root);
+        var copied = copy.GetComponent<TestUnit>()!;
+        var copiedHealth = copy.FindChild("Body")!.GetComponent<TestHealth>()!;
+        copied.onHit.Invoke();
+        copied.onTouch.Invoke(copy.Transform);
+        Assert.Equal((1, 37, "Unit"), (copiedHealth.hits, copiedHealth.health, copiedHealth.lastLabel));
+        Assert.False(copy.FindChild("Body")!.Active);
+        Assert.Equal(0, bodyHealth.hits);
+    }
+
+    [Fact]
+    public void Load_hooks_run_after_every_field_is_set()
+    {
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World, ("assets/sides.json", Sides), ("templates/units/unit.json", Unit), ("templates/bits/shot.json", Shot),
+            ("templates/self.json", """{ "name": "Self", "components": [{ "type": "TestSelfTarget" }] }"""));
+
+        TestContent.NoErrors(content);
+        Assert.Equal(7, content.Template("units/unit").GetComponent<TestUnit>()!.healthSeenAtLoad);
+        Assert.Equal(3, content.Asset<TestSide>("player").strengthSeenAtLoad);
+        var self = content.Template("self");
+        Assert.Same(self.Transform, self.GetComponent<TestSelfTarget>()!.target);
+    }
+
+    [Fact]
+    public void Template_instances_take_their_placement_and_overrides()
+    {
+        const string Gate = """
+            { "name": "Gate", "components": [{ "type": "TestHealth", "id": "mult", "fields": { "health": 2 } }],
+              "children": [{ "name": "Door", "components": [{ "type": "TestHealth" }] }] }
+            """;
+        const string Level = """
+            { "name": "Level", "children": [
+                { "template": "gates/gate", "id": "left", "transform": { "position": [-2, 0, 5] },
+                  "overrides": { "#mult.health": 3, "#Door.active": false } },
+                { "template": "gates/gate", "name": "Right Gate", "transform": { "position": [2, 0, 5] } },
+                { "name": "Switch", "components": [{ "type": "TestUnit", "fields": {
+                    "target": "#left/Door", "onHit": [{ "target": "#left/Door", "method": "SetActive", "arg": true }] } }] },
+            ] }
+            """;
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World, ("templates/gates/gate.json", Gate), ("levels/level-01.json", Level));
+        TestContent.NoErrors(content);
+
+        var level = content.Template("levels/level-01");
+        var left = level.Transform.GetChild(0).SceneObject;
+        var right = level.Transform.GetChild(1).SceneObject;
+        Assert.Equal(("Gate", "Right Gate"), (left.Name, right.Name));
+        Assert.Equal(new Vector3(-2, 0, 5), left.Transform.LocalPosition);
+        Assert.Equal((3, 2), (left.GetComponent<TestHealth>()!.health, right.GetComponent<TestHealth>()!.health));
+        Assert.Equal((false, true), (left.FindChild("Door")!.Active, right.FindChild("Door")!.Active));
+        Assert.Same(left.FindChild("Door"), level.FindChild("Switch")!.GetComponent<TestUnit>()!.target);
+        Assert.Equal(2, content.Template("gates/gate").GetComponent<TestHealth>()!.health);
+
+        var played = host.World.Instantiate(level);
+        played.FindChild("Switch")!.GetComponent<TestUnit>()!.onHit.Invoke();
+        Assert.True(played.Transform.GetChild(0).SceneObject.FindChild("Door")!.Active);
+    }
+
+    [Fact]
+    public void A_committed_scene_keeps_references_between_roots_and_creates_in_file_order()
+    {
+        const string Scene = """
+            { "objects": [
+                { "name": "First", "components": [{ "type": "TestUnit", "fields": { "target": "#Second" } }] },
+                { "name": "Second", "active": false, "components": [{ "type": "TestUnit" }] },
+                { "name": "Third", "components": [{ "type": "TestUnit" }] },
+            ] }
+            """;
+        using var host = HeadlessHost.Create();
+        TestUnit.CreatedNames.Clear();
+        var content = ContentLoader.Load(host.World, TestContent.Source(("scenes/main.json", Scene)), new[] { "scenes/main.json" }, TestContent.Registry);
+        Assert.Empty(host.World.RootTransforms);
+
+        var roots = content.Commit("scenes/main.json");
+
+        Assert.Equal(new[] { "First", "Second", "Third" }, host.World.RootTransforms.Select(t => t.SceneObject.Name));
+        Assert.All(roots, r => Assert.True(r.InScene));
+        Assert.Same(roots[1], roots[0].GetComponent<TestUnit>()!.target);
+        Assert.Equal(new[] { "First", "Third" }, TestUnit.CreatedNames);
+        roots[1].SetActive(true);
+        Assert.Equal(new[] { "First", "Third", "Second" }, TestUnit.CreatedNames);
+    }
+
+    [Fact]
+    public void Content_with_errors_never_reaches_the_world()
+    {
+        var folder = Directory.CreateTempSubdirectory("vantrel-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+            Directory.CreateDirectory(Path.Combine(folder, "templates"));
+            File.WriteAllText(Path.Combine(folder, "scenes", "main.json"), """{ "objects": [{ "name": "Fine", "components": [{ "type": "TestUnit" }] }] }""");
+            File.WriteAllText(Path.Combine(folder, "templates", "bad.json"), """{ "name": "Bad", "components": [{ "type": "TestUnit", "fields": { "health": "ten" } }] }""");
+            using var host = HeadlessHost.Create(new HostSettings { ContentFolder = folder });
+
+            var ex = Assert.Throws<ContentException>(() => ContentLoader.LoadGame(host.World, folder, "scenes/main.json", TestContent.Registry));
+
+            Assert.Contains("templates/bad.json: $.components[0].fields.health: expected an integer, got \"ten\"", ex.Message, StringComparison.Ordinal);
+            Assert.Empty(host.World.RootTransforms);
+            Assert.Empty(host.World.TemplateRoots);
+            Assert.True(host.World.Log.Contains(Diagnostics.LogLevel.Error, "templates/bad.json"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Vantrel.Engine.Content;
+using Vantrel.Engine.Hosting;
+
+namespace Vantrel.Engine.Tests.Content;
+
+public sealed class ValidatorTests
+{
+    [Fact]
+    public void Broken_fixtures_are_all_reported_with_clear_messages()
+    {
+        using var host = HeadlessHost.Create();
+        var source = ContentSource.FromFolder(Path.Combine(TestContent.FixtureFolder, "broken"));
+
+        var errors = ContentValidator.Validate(host.World, source, TestContent.Registry).Select(e => e.ToString()).ToList();
+
+        Assert.Equal(new[]
+        {
+            "templates/bad-reference.json: $.components[0].fields.target: '#door' does not resolve: no object or component with id or name 'door' in this file",
+            "templates/bad-reference.json: $.components[0].fields.sideAsset: no asset '@bot' in content/assets",
+            "templates/forbidden-method.json: $.components[1].fields.onHit[0].method: TestHealth has no public method or settable property 'Reset' that content may call",
+            "templates/forbidden-method.json: $.components[1].fields.onHit[1].method: TestHealth has no public method or settable property 'GetType' that content may call",
+            "templates/forbidden-method.json: $.components[1].fields.onHit[2].method: TestHealth has no public method or settable property 'TakeTwo' that content may call",
+            "templates/too-deep.json: $: nesting deeper than 64 levels (line 2)",
+            "templates/unknown-type.json: $.components[0].type: unknown component type 'Teleporter': content may name only registered component types of this project",
+            "templates/wrong-kind.json: $.components[0].fields.health: expected an integer, got \"ten\"",
+            "templates/wrong-kind.json: $.components[0].fields.offset: expected a list of 3 numbers, got \"up\"",
+        }, errors);
+        Assert.Empty(host.World.TemplateRoots);
+        Assert.Empty(host.World.RootTransforms);
+    }
+}
