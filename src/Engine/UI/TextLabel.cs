@@ -1,3 +1,4 @@
+using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.UI;
@@ -6,6 +7,11 @@ namespace Vantrel.Engine.UI;
 public sealed class TextLabel : Component
 {
     public string text = "";
+    /// <summary>Text height in canvas units.</summary>
+    public float fontSize = 36f;
+    public Color color = Color.White;
+    public bool bold;
+    public TextAlignment alignment = TextAlignment.Center;
 
     public string Text
     {

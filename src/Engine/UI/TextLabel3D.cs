@@ -1,3 +1,4 @@
+using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.UI;
@@ -6,6 +7,10 @@ namespace Vantrel.Engine.UI;
 public sealed class TextLabel3D : Component
 {
     public string text = "";
+    /// <summary>Text height in world units at the object's scale of 1.</summary>
+    public float fontSize = 1f;
+    public Color color = Color.White;
+    public bool bold = true;
 
     public string Text
     {

@@ -1,0 +1,157 @@
+using System.Runtime.CompilerServices;
+using R3;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.UI;
+
+namespace Vantrel.Engine.Input;
+
+/// <summary>
+/// The touch model, one per world: fingers from the touch screen, or the mouse as finger 0 where there are no touches,
+/// with down, update, up and expired notifications. Each frame, before any component updates, the canvas is hit-tested
+/// first so every finger knows whether it is over the UI. A finger is updated on every frame it is held (also the frame
+/// it goes down, after the down); its record expires <see cref="ExpireSeconds"/> of real time after it goes up, unless
+/// it goes down again first.
+/// </summary>
+public sealed class TouchInput
+{
+    /// <summary>The display density that scaled deltas are measured against.</summary>
+    public const float ReferenceDpi = 200f;
+    public const float ExpireSeconds = 0.5f;
+    public const int MouseFinger = 0;
+
+    private static readonly ConditionalWeakTable<World, TouchInput> Models = new();
+    private readonly World world;
+    private readonly Dictionary<int, Finger> fingers = new();
+    private readonly List<Finger> active = new();
+    private readonly List<Finger> work = new();
+    private readonly HashSet<int> seen = new();
+
+    private TouchInput(World world) => this.world = world;
+
+    public event Action<Finger>? FingerDown;
+    public event Action<Finger>? FingerUpdate;
+    public event Action<Finger>? FingerUp;
+    public event Action<Finger>? FingerExpired;
+
+    /// <summary>Fingers held now, in the order they went down.</summary>
+    public IReadOnlyList<Finger> Fingers => active;
+
+    public static TouchInput Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Models.GetValue(world, w => new TouchInput(w));
+    }
+
+    /// <summary>Installs the per-frame pass (canvas, then fingers) as the world's first frame-stream item.</summary>
+    [RunAtLoad]
+    internal static void Install(World world)
+    {
+        var touch = Of(world);
+        var ui = UIEventSystem.Of(world);
+        world.FrameProvider.Register(new Pass(ui, touch));
+    }
+
+    /// <summary>Reads this frame's input into fingers and raises the notifications; the frame stream calls it.</summary>
+    public void Update()
+    {
+        var input = world.Input;
+        var realDelta = world.Clock.RealDeltaTime;
+        var scale = ReferenceDpi / MathF.Max(world.Screen.Dpi, 1f);
+        seen.Clear();
+        if (input.TouchCount > 0)
+        {
+            for (var i = 0; i < input.TouchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                var held = t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+                Track(t.FingerId, t.Position, held, scale, realDelta);
+            }
+        }
+        else
+        {
+            Track(MouseFinger, input.MousePosition, input.GetMouseButton(0), scale, realDelta);
+        }
+
+        // A touch that vanished without an end phase is lifted where it was last seen.
+        work.Clear();
+        work.AddRange(active);
+        foreach (var f in work)
+        {
+            if (!seen.Contains(f.Index)) Lift(f);
+        }
+
+        Expire(realDelta);
+    }
+
+    private void Track(int id, System.Numerics.Vector2 position, bool held, float scale, float realDelta)
+    {
+        seen.Add(id);
+        fingers.TryGetValue(id, out var finger);
+        if (held && (finger == null || !finger.IsDown))
+        {
+            finger ??= fingers[id] = new Finger(id);
+            finger.IsDown = true;
+            finger.Age = 0;
+            finger.ExpiresIn = 0;
+            finger.StartScreenPosition = finger.LastScreenPosition = finger.ScreenPosition = position;
+            finger.ScaledDelta = default;
+            finger.IsOverGui = finger.StartedOverGui = OverGui(id, position);
+            active.Add(finger);
+            FingerDown?.Invoke(finger);
+            FingerUpdate?.Invoke(finger);
+            return;
+        }
+        if (finger == null || !finger.IsDown) return;
+        finger.LastScreenPosition = finger.ScreenPosition;
+        finger.ScreenPosition = position;
+        finger.ScaledDelta = finger.ScreenDelta * scale;
+        finger.IsOverGui = OverGui(id, position);
+        if (held)
+        {
+            finger.Age += realDelta;
+            FingerUpdate?.Invoke(finger);
+        }
+        else
+        {
+            Lift(finger);
+        }
+    }
+
+    private void Lift(Finger finger)
+    {
+        finger.IsDown = false;
+        finger.ExpiresIn = ExpireSeconds;
+        active.Remove(finger);
+        FingerUp?.Invoke(finger);
+    }
+
+    private void Expire(float realDelta)
+    {
+        work.Clear();
+        foreach (var f in fingers.Values)
+        {
+            if (f.IsDown || f.ExpiresIn <= 0) continue;
+            f.ExpiresIn -= realDelta;
+            if (f.ExpiresIn <= 0) work.Add(f);
+        }
+        foreach (var f in work)
+        {
+            fingers.Remove(f.Index);
+            FingerExpired?.Invoke(f);
+        }
+    }
+
+    // The mouse reads the flag the canvas pass set for the pointer; a touch is hit-tested where it is.
+    private bool OverGui(int id, System.Numerics.Vector2 position) =>
+        world.Input.TouchCount == 0 && id == MouseFinger ? world.Input.PointerOverUI : UIEventSystem.Of(world).HitTest(position) != null;
+
+    private sealed class Pass(UIEventSystem ui, TouchInput touch) : IFrameRunnerWorkItem
+    {
+        public bool MoveNext(long frameCount)
+        {
+            ui.Update();
+            touch.Update();
+            return true;
+        }
+    }
+}

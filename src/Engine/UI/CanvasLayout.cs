@@ -1,0 +1,141 @@
+using System.Numerics;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.UI;
+
+/// <summary>
+/// Lays out every canvas of a world for a window size: each rectangle's canvas and screen rectangles, and what the
+/// canvas groups above it say. <see cref="Elements"/> lists them in drawing order (canvases by sort order, then
+/// depth first), so the last one containing a point is the topmost.
+/// </summary>
+public sealed class CanvasLayout
+{
+    private readonly List<Canvas> canvases = new();
+    private readonly List<RectTransform> elements = new();
+
+    public IReadOnlyList<RectTransform> Elements => elements;
+
+    /// <summary>Recomputes the layout of every active canvas for a window of this many pixels.</summary>
+    public void Apply(World world, float screenWidth, float screenHeight)
+    {
+        canvases.Clear();
+        elements.Clear();
+        foreach (var root in world.RootTransforms) FindCanvases(root);
+        // Stable: canvases of one order keep their scene order.
+        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.sortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        foreach (var canvas in ordered)
+        {
+            var scale = canvas.ScaleFactor(screenWidth, screenHeight);
+            var size = new Vector2(screenWidth, screenHeight) / scale;
+            var group = canvas.SceneObject.GetComponent<CanvasGroup>();
+            var alpha = group is { Enabled: true } ? Math.Clamp(group.alpha, 0f, 1f) : 1f;
+            var interactable = group is not { Enabled: true } || group.interactable;
+            var blocks = group is not { Enabled: true } || group.blocksRaycasts;
+            var space = new Space(new UIRect(Vector2.Zero, size), Vector2.Zero, Vector2.One, scale, alpha, interactable, blocks);
+            // The canvas's own rectangle, if it has one, is the whole window.
+            if (canvas.SceneObject.GetComponent<RectTransform>() is { } own) Place(own, canvas, space.Rect, space, alpha, interactable, blocks);
+            LayOutChildren(canvas, canvas.Transform, space);
+        }
+    }
+
+    /// <summary>Where a rectangle lies within its parent's, before any scale: the anchors, pivot and offsets resolved.</summary>
+    public static UIRect Resolve(RectTransform rect, UIRect parent)
+    {
+        var anchorLow = parent.Min + rect.anchorMin * parent.Size;
+        var anchorHigh = parent.Min + rect.anchorMax * parent.Size;
+        var size = anchorHigh - anchorLow + rect.sizeDelta;
+        var pivotAt = anchorLow + (anchorHigh - anchorLow) * rect.pivot + rect.anchoredPosition;
+        return new UIRect(pivotAt - size * rect.pivot, size);
+    }
+
+    private void FindCanvases(Transform transform)
+    {
+        if (!transform.SceneObject.ActiveInTree) return;
+        var canvas = transform.SceneObject.GetComponent<Canvas>();
+        if (canvas is { Enabled: true })
+        {
+            canvases.Add(canvas);
+            return;
+        }
+        foreach (var child in transform.Children) FindCanvases(child);
+    }
+
+    private void LayOutChildren(Canvas canvas, Transform parent, Space space)
+    {
+        foreach (var child in parent.Children)
+        {
+            var obj = child.SceneObject;
+            if (!obj.ActiveInTree) continue;
+            var rect = obj.GetComponent<RectTransform>();
+            if (rect == null)
+            {
+                // A plain object passes its parent's space on unchanged.
+                LayOutChildren(canvas, child, space);
+                continue;
+            }
+            var local = Resolve(rect, space.Rect);
+            var alpha = space.Alpha;
+            var interactable = space.Interactable;
+            var blocks = space.Blocks;
+            var group = obj.GetComponent<CanvasGroup>();
+            if (group is { Enabled: true })
+            {
+                alpha *= Math.Clamp(group.alpha, 0f, 1f);
+                interactable &= group.interactable;
+                blocks &= group.blocksRaycasts;
+            }
+            var childSpace = Place(rect, canvas, local, space, alpha, interactable, blocks);
+            if (obj.GetComponent<Slider>() is { } slider) PlaceSliderParts(slider);
+            LayOutChildren(canvas, child, childSpace);
+        }
+    }
+
+    // Lays one rectangle out in its parent's space and returns the space its children live in.
+    private Space Place(RectTransform rect, Canvas canvas, UIRect local, Space parent, float alpha, bool interactable, bool blocks)
+    {
+        var s = rect.Transform.LocalScale;
+        var scale = new Vector2(s.X, s.Y);
+        var pivotAt = local.Min + local.Size * rect.pivot;
+        // Local to canvas: scale about the pivot, then the parent's mapping.
+        var offset = parent.Offset + parent.Scale * (pivotAt - pivotAt * scale);
+        var childScale = parent.Scale * scale;
+        var min = offset + childScale * local.Min;
+        var size = childScale * local.Size;
+        var canvasRect = Normalise(new UIRect(min, size));
+        rect.Canvas = canvas;
+        rect.CanvasRect = canvasRect;
+        rect.ScreenRect = canvasRect.Scaled(parent.PixelsPerUnit);
+        rect.PixelsPerUnit = parent.PixelsPerUnit * MathF.Abs(childScale.Y);
+        rect.GroupAlpha = alpha;
+        rect.GroupInteractable = interactable;
+        rect.GroupBlocksRaycasts = blocks;
+        elements.Add(rect);
+        return new Space(local, offset, childScale, parent.PixelsPerUnit, alpha, interactable, blocks);
+    }
+
+    // The fill spans from the left edge to the value; the handle stands at the value.
+    private static void PlaceSliderParts(Slider slider)
+    {
+        var t = slider.NormalizedValue;
+        if (slider.fillRect is { IsDestroyed: false } fill)
+        {
+            fill.anchorMin = new Vector2(0, fill.anchorMin.Y);
+            fill.anchorMax = new Vector2(t, fill.anchorMax.Y);
+        }
+        if (slider.handleRect is { IsDestroyed: false } handle)
+        {
+            handle.anchorMin = new Vector2(t, handle.anchorMin.Y);
+            handle.anchorMax = new Vector2(t, handle.anchorMax.Y);
+        }
+    }
+
+    private static UIRect Normalise(UIRect r)
+    {
+        var min = Vector2.Min(r.Min, r.Min + r.Size);
+        var max = Vector2.Max(r.Min, r.Min + r.Size);
+        return new UIRect(min, max - min);
+    }
+
+    // A parent's rectangle in its own units, and how those units map to canvas units: canvas = Offset + Scale * local.
+    private readonly record struct Space(UIRect Rect, Vector2 Offset, Vector2 Scale, float PixelsPerUnit, float Alpha, bool Interactable, bool Blocks);
+}

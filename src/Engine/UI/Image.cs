@@ -1,0 +1,27 @@
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.UI;
+
+/// <summary>A coloured shape on the canvas filling its rectangle; rounded by <see cref="cornerRadius"/> canvas units.</summary>
+public sealed class Image : Component, IFadeable
+{
+    /// <summary>The sprite's id in the content's sprite set; without one the image is a plain shape.</summary>
+    public string sprite = "";
+    public Color color = Color.White;
+    public float cornerRadius;
+    /// <summary>Whether the image takes the pointer (and so keeps clicks from reaching play).</summary>
+    public bool raycastTarget = true;
+
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    public float Alpha
+    {
+        get => color.a;
+        set => color = color.WithAlpha(value);
+    }
+}

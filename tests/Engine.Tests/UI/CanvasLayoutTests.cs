@@ -1,0 +1,121 @@
+using System.Numerics;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.UI;
+using static Vantrel.Engine.Tests.UI.CanvasFixture;
+
+namespace Vantrel.Engine.Tests.UI;
+
+public sealed class CanvasLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720, 0.5f, 1f)]
+    [InlineData(2560, 1440, 0.5f, 2f)]      // the same window at DPI scale 2
+    [InlineData(1920, 1080, 0.5f, 1.5f)]
+    [InlineData(720, 1280, 0.5f, 1f)]       // portrait: width and height pull equally the other way
+    [InlineData(720, 1280, 0f, 0.5625f)]    // matching the width
+    [InlineData(1280, 360, 1f, 0.5f)]       // matching the height
+    public void The_canvas_scales_with_the_window(int width, int height, float match, float expected)
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host, match);
+
+        Assert.Equal(expected, canvas.ScaleFactor(width, height), 4);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 540, 40, 200, 80)]
+    [InlineData(2560, 1440, 2f, 1080, 80, 400, 160)]
+    [InlineData(1920, 1080, 1f, 810, 60, 300, 120)]
+    [InlineData(800, 600, 1f, 327.8, 28.9, 144.3, 57.7)]
+    public void An_anchored_rectangle_lands_where_its_anchor_and_pivot_say(int width, int height, float dpi,
+        float x, float y, float w, float h)
+    {
+        using var host = HeadlessHost.Create();
+        SetWindow(host, width, height, dpi);
+        var canvas = Canvas(host);
+        var button = Button(canvas.SceneObject);
+
+        host.StepFrames(1);
+
+        var r = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(x, r.Min.X, 0);
+        Assert.Equal(y, r.Min.Y, 0);
+        Assert.Equal(w, r.Size.X, 0);
+        Assert.Equal(h, r.Size.Y, 0);
+    }
+
+    [Fact]
+    public void Stretched_anchors_follow_the_parent_with_margins()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host);
+        var panel = Rect(canvas.SceneObject, "Panel", Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        panel.anchorMax = Vector2.One;
+        panel.sizeDelta = new Vector2(-40, -20);   // 20 in from each side, 10 from top and bottom
+        var corner = Rect(panel.SceneObject, "Corner", Vector2.One, Vector2.One, Vector2.Zero, new Vector2(50, 50));
+
+        host.StepFrames(1);
+
+        Assert.Equal(new UIRect(new Vector2(20, 10), new Vector2(1240, 700)), panel.CanvasRect);
+        Assert.Equal(new UIRect(new Vector2(1210, 660), new Vector2(50, 50)), corner.CanvasRect);
+    }
+
+    [Fact]
+    public void A_scaled_parent_scales_its_children_about_its_pivot()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host);
+        var parent = Rect(canvas.SceneObject, "Parent", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var child = Rect(parent.SceneObject, "Child", Vector2.One, Vector2.One, Vector2.Zero, new Vector2(10, 10));
+
+        host.StepFrames(1);
+
+        Assert.Equal(new UIRect(new Vector2(540, 260), new Vector2(200, 200)), parent.CanvasRect);
+        Assert.Equal(new UIRect(new Vector2(720, 440), new Vector2(20, 20)), child.CanvasRect);
+        Assert.Equal(2f, child.PixelsPerUnit);
+    }
+
+    [Fact]
+    public void Canvas_groups_multiply_alpha_and_lock_what_is_below()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host);
+        var outer = Rect(canvas.SceneObject, "Outer", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var group = outer.SceneObject.AddComponent<CanvasGroup>();
+        group.alpha = 0.5f;
+        var inner = Rect(outer.SceneObject, "Inner", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var innerGroup = inner.SceneObject.AddComponent<CanvasGroup>();
+        innerGroup.alpha = 0.5f;
+        innerGroup.interactable = false;
+
+        host.StepFrames(1);
+
+        Assert.Equal(0.5f, outer.GroupAlpha);
+        Assert.Equal(0.25f, inner.GroupAlpha);
+        Assert.True(outer.GroupInteractable);
+        Assert.False(inner.GroupInteractable);
+    }
+
+    [Fact]
+    public void A_slider_places_its_fill_and_handle_at_its_value()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host);
+        var bar = Rect(canvas.SceneObject, "Slider", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 20));
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.minValue = 0;
+        slider.maxValue = 10;
+        var fill = Rect(bar.SceneObject, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        fill.anchorMax = Vector2.One;
+        var handle = Rect(bar.SceneObject, "Handle", new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        slider.Value = 2.5f;
+
+        host.StepFrames(1);
+
+        Assert.Equal(100f, fill.CanvasRect.Size.X, 3);
+        Assert.Equal(440f + 100f, handle.CanvasRect.Center.X, 3);
+    }
+}
