@@ -1,0 +1,118 @@
+using System.Collections.ObjectModel;
+using R3;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel;
+
+/// <summary>
+/// A trigger volume as two streams: the colliders that enter it and leave it, filtered by tag, each scene
+/// object reported once while inside. It listens from its start until its object is destroyed. Add the
+/// volume's collider before this component, or a box trigger is added for it.
+/// </summary>
+public sealed class TriggerObject : Triggerable
+{
+    public List<string> filterTag;
+
+    public DesignerEvent actionOnTriggerEnter;
+
+    public DesignerEvent actionOnTriggerExit;
+
+    /// <summary>Editor display flag; nothing at run time reads it.</summary>
+    public bool debug;
+
+    public Color debugColor;
+
+    public Color debugOutlineColor;
+
+    /// <summary>The volume's own collider, remembered for the editor's drawing of it.</summary>
+    public Collider? col;
+
+    private readonly Subject<Collider> entered;
+    private readonly Subject<Collider> exit;
+    private readonly List<SceneObject> enteredEntities;
+    private readonly ReadOnlyCollection<SceneObject> enteredView;
+    private bool listening;
+
+    public TriggerObject()
+    {
+        entered = new Subject<Collider>();
+        exit = new Subject<Collider>();
+        filterTag = new List<string> { "Player" };
+        actionOnTriggerEnter = new DesignerEvent();
+        actionOnTriggerExit = new DesignerEvent();
+        debugColor = new Color(0.3f, 1f, 0.3f, 0.15f);
+        debugOutlineColor = new Color(0.1f, 0.1f, 0.1f, 0.05f);
+        enteredEntities = new List<SceneObject>();
+        enteredView = enteredEntities.AsReadOnly();
+    }
+
+    /// <summary>The other collider of each accepted entry, published before the entity is listed.</summary>
+    public Observable<Collider> Entered => entered;
+
+    /// <summary>The other collider of each accepted exit, published while the entity is still listed.</summary>
+    public Observable<Collider> Exit => exit;
+
+    /// <summary>The scene objects counted as inside: a live view of the list, not a copy.</summary>
+    public IReadOnlyCollection<SceneObject> EnteredEntities => enteredView;
+
+    public void PerformEnterAction() => ContactSteps.Invoke(actionOnTriggerEnter, this);
+
+    public void PerformExitAction() => ContactSteps.Invoke(actionOnTriggerExit, this);
+
+    /// <summary>Forgets every entity inside; publishes and invokes nothing.</summary>
+    public void ClearEntities() => enteredEntities.Clear();
+
+    protected override void OnValidate()
+    {
+        col = GetComponent<Collider>();
+        if (col == null)
+        {
+            col = SceneObject.AddComponent<BoxCollider>();
+        }
+
+        col.IsTrigger = true;
+    }
+
+    protected override void OnStart() => listening = true;
+
+    protected override void OnDestroyed() => listening = false;
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (!listening || !other.IsAlive())
+        {
+            return;
+        }
+
+        var entity = other.SceneObject;
+        if (!ContactSteps.TagPasses(filterTag, entity) || enteredEntities.Contains(entity))
+        {
+            return;
+        }
+
+        entered.OnNext(other);
+        enteredEntities.Add(entity);
+        ContactSteps.Invoke(actionOnTriggerEnter, this);
+        PublishTriggered();
+    }
+
+    protected override void OnTriggerExited(Collider other)
+    {
+        if (!listening || !other.IsAlive())
+        {
+            return;
+        }
+
+        var entity = other.SceneObject;
+        if (!ContactSteps.TagPasses(filterTag, entity) || !enteredEntities.Contains(entity))
+        {
+            return;
+        }
+
+        exit.OnNext(other);
+        enteredEntities.Remove(entity);
+        ContactSteps.Invoke(actionOnTriggerExit, this);
+    }
+}
