@@ -10,7 +10,7 @@ namespace Vantrel.Engine.Timing;
 public sealed class EngineFrameProvider : FrameProvider
 {
     private readonly List<IFrameRunnerWorkItem> items = new();
-    private readonly List<IFrameRunnerWorkItem> pending = new();
+    private readonly List<(IFrameRunnerWorkItem Item, long Frame)> pending = new();
     private readonly Func<long> frameCount;
 
     public EngineFrameProvider(Func<long> frameCount)
@@ -26,19 +26,33 @@ public sealed class EngineFrameProvider : FrameProvider
     public override void Register(IFrameRunnerWorkItem callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        pending.Add(callback);
+        pending.Add((callback, frameCount()));
     }
 
     /// <summary>Ticks every item registered before this frame; items whose MoveNext returns false are dropped.</summary>
     public void Tick(Action<Exception> onError)
     {
+        var frame = frameCount();
         if (pending.Count > 0)
         {
-            items.AddRange(pending);
-            pending.Clear();
+            // Items registered earlier in this frame (at start, in a fixed step, by a timer) wait for the next one.
+            var waiting = 0;
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var entry = pending[i];
+                if (entry.Frame < frame)
+                {
+                    items.Add(entry.Item);
+                }
+                else
+                {
+                    pending[waiting++] = entry;
+                }
+            }
+
+            pending.RemoveRange(waiting, pending.Count - waiting);
         }
 
-        var frame = frameCount();
         var write = 0;
         var count = items.Count;
         for (var read = 0; read < count; read++)

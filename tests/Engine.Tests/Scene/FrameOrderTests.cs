@@ -123,5 +123,33 @@ public sealed class FrameOrderTests
         Assert.Equal(new[] { "a.start@2", "a.fixed", "b.fixed", "a.update", "b.update", "a.after", "b.after" }, trace);
     }
 
+    private sealed class StartWatcher : Component
+    {
+        protected internal override void OnStart() =>
+            Watch.EveryUpdate().Subscribe(this, static (_, c) => trace.Add($"start-sub@{c.World.Clock.FrameCount}")).AddTo(this);
+
+        protected internal override void OnFixedStep()
+        {
+            if (World.Clock.FrameCount == 1)
+            {
+                Watch.EveryUpdate().Subscribe(this, static (_, c) => trace.Add($"fixed-sub@{c.World.Clock.FrameCount}")).AddTo(this);
+            }
+        }
+    }
+
+    [Fact]
+    public void Per_frame_work_set_up_before_the_tick_of_a_frame_still_waits_for_the_next_frame()
+    {
+        using var host = HeadlessHost.Create(HostSettings(0.02f));
+        trace = new List<string>();
+        var watcher = host.World.CreateObject("watcher").AddComponent<StartWatcher>();
+        Observable.Timer(TimeSpan.FromSeconds(0.02), host.World.GameTime)
+            .Subscribe(_ => Watch.EveryUpdate().Subscribe(_ => trace.Add($"timer-sub@{host.World.Clock.FrameCount}")).AddTo(watcher));
+
+        host.StepFrames(2);
+
+        Assert.Equal(new[] { "start-sub@2", "fixed-sub@2", "timer-sub@2" }, trace);
+    }
+
     private static HostSettings HostSettings(float delta) => new() { FrameDelta = delta };
 }
