@@ -17,6 +17,9 @@ internal sealed class ContentMap
 
     public Dictionary<SceneObject, string> TemplateIds { get; } = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>The file each template was loaded from, by template id.</summary>
+    public Dictionary<string, string> TemplateFiles { get; } = new(StringComparer.Ordinal);
+
     public Dictionary<Asset, string> AssetIds { get; } = new(ReferenceEqualityComparer.Instance);
 
     public Dictionary<Asset, string> AssetFiles { get; } = new(ReferenceEqualityComparer.Instance);

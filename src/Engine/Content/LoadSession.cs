@@ -239,6 +239,7 @@ internal sealed partial class LoadSession
         scope.Root = root;
         templates[doc.Id] = root;
         map.TemplateIds[root] = doc.Id;
+        map.TemplateFiles[doc.Id] = doc.File;
         map.DocumentScopes[root] = scope;
     }
 

@@ -46,6 +46,9 @@ internal sealed class LocalScope
 
     public bool HasId(string id) => ids.ContainsKey(id);
 
+    /// <summary>True when no object of this document bears the name (so it can serve as a new id).</summary>
+    public bool IsFreeName(string name) => !names.ContainsKey(name);
+
     /// <summary>Records an object whose node is written in this document (an instance's root included).</summary>
     public void AddObject(SceneObject obj)
     {

@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Content;
+
+/// <summary>
+/// Equality of serialized field values between two trees, with a map pairing each object and component of the
+/// first with its counterpart in the second; references outside the map must be the same object.
+/// </summary>
+internal static class ContentValues
+{
+    /// <summary>Rotations within this of each other (1 - |dot|) count as equal when comparing loosely.</summary>
+    private const float RotationTolerance = 1e-6f;
+
+    public static bool Equal(object? a, object? b, IReadOnlyDictionary<object, object> map, bool loose)
+    {
+        if (a == null || b == null)
+        {
+            return a == null && b == null;
+        }
+
+        switch (a)
+        {
+            case SceneObject or Component or Asset:
+                return ReferenceEquals(map.TryGetValue(a, out var mapped) ? mapped : a, b);
+            case string s:
+                return b is string t && string.Equals(s, t, StringComparison.Ordinal);
+            case Quaternion q when b is Quaternion r:
+                return loose ? SameRotation(q, r) : q.Equals(r);
+            case DesignerEvent e:
+                return b is DesignerEvent f && e.GetType() == f.GetType() && SameCalls(e, f, map, loose);
+        }
+
+        var type = a.GetType();
+        if (type != b.GetType())
+        {
+            return false;
+        }
+
+        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal) || !SerializedFields.IsPlainRecord(type) && a is not IList)
+        {
+            return a.Equals(b);
+        }
+
+        if (a is IList list)
+        {
+            var other = (IList)b;
+            if (list.Count != other.Count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (!Equal(list[i], other[i], map, loose))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        foreach (var field in SerializedFields.For(type))
+        {
+            if (!Equal(field.GetValue(a), field.GetValue(b), map, loose))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public static bool SameRotation(Quaternion a, Quaternion b) => 1f - MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))) <= RotationTolerance;
+
+    private static bool SameCalls(DesignerEvent e, DesignerEvent f, IReadOnlyDictionary<object, object> map, bool loose)
+    {
+        if (e.Calls.Count != f.Calls.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < e.Calls.Count; i++)
+        {
+            var (x, y) = (e.Calls[i], f.Calls[i]);
+            if (x.Method != y.Method || x.Kind != y.Kind || !Equal(x.Target, y.Target, map, loose) || !Equal(x.Argument, y.Argument, map, loose))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,595 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Content;
+
+/// <summary>
+/// Writes one document. References are written last, once it is known which nodes they need an id on:
+/// a target keeps its loaded id, else is named by a unique name or a path from the nearest node of this file.
+/// </summary>
+internal sealed class DocumentWriter
+{
+    private static readonly Dictionary<Type, object> Defaults = new();
+
+    private readonly LoadedContent content;
+    private readonly ContentMap map;
+    private readonly LocalScope? scope;
+    private readonly HashSet<SceneObject> roots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(JsonNode Holder, string? Key, int Index, object Target, Type FieldType)> pending = new();
+    private readonly Dictionary<SceneObject, JsonObject> nodes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, string> newIds = new(ReferenceEqualityComparer.Instance);
+
+    public DocumentWriter(LoadedContent content, LocalScope? scope)
+    {
+        this.content = content;
+        map = content.Map;
+        this.scope = scope;
+    }
+
+    public string Template(SceneObject root)
+    {
+        roots.Add(root);
+        var node = Node(root);
+        Finish();
+        return JsonPretty.Write(node);
+    }
+
+    public string Scene(IReadOnlyList<SceneObject> sceneRoots)
+    {
+        var list = new JsonArray();
+        foreach (var root in sceneRoots)
+        {
+            roots.Add(root);
+        }
+
+        foreach (var root in sceneRoots)
+        {
+            list.Add(Node(root));
+        }
+
+        Finish();
+        return JsonPretty.Write(new JsonObject { ["objects"] = list });
+    }
+
+    public string Assets(IEnumerable<Asset> assets)
+    {
+        var list = new JsonArray();
+        foreach (var asset in assets)
+        {
+            var entry = new JsonObject { ["id"] = map.AssetIds[asset], ["type"] = asset.GetType().Name };
+            if (Fields(asset) is { } fields)
+            {
+                entry["fields"] = fields;
+            }
+
+            list.Add(entry);
+        }
+
+        Finish();
+        return JsonPretty.Write(new JsonObject { ["assets"] = list });
+    }
+
+    private JsonObject Node(SceneObject obj)
+    {
+        if (map.Instances.TryGetValue(obj, out var instance))
+        {
+            return InstanceNode(obj, instance.TemplateId);
+        }
+
+        var node = new JsonObject { ["name"] = obj.Name };
+        nodes[obj] = node;
+        if (obj.Tag != SceneObject.Untagged)
+        {
+            node["tag"] = obj.Tag;
+        }
+
+        if (!obj.Active)
+        {
+            node["active"] = false;
+        }
+
+        if (TransformNode(obj.Transform, Vector3.Zero, Quaternion.Identity, Vector3.One) is { } transform)
+        {
+            node["transform"] = transform;
+        }
+
+        var components = new JsonArray();
+        foreach (var component in obj.Components)
+        {
+            if (component is Transform)
+            {
+                continue;
+            }
+
+            var c = new JsonObject { ["type"] = component.GetType().Name };
+            if (scope?.IdOf(component) is { } id)
+            {
+                c["id"] = id;
+            }
+
+            if (!component.Enabled)
+            {
+                c["enabled"] = false;
+            }
+
+            if (Fields(component) is { } fields)
+            {
+                c["fields"] = fields;
+            }
+
+            components.Add(c);
+        }
+
+        if (components.Count > 0)
+        {
+            node["components"] = components;
+        }
+
+        if (obj.Transform.ChildCount > 0)
+        {
+            var children = new JsonArray();
+            foreach (var child in obj.Transform.Children)
+            {
+                children.Add(Node(child.SceneObject));
+            }
+
+            node["children"] = children;
+        }
+
+        return node;
+    }
+
+    /// <summary>The template reference, what differs at the root, and overrides for every other difference from the template.</summary>
+    private JsonObject InstanceNode(SceneObject obj, string templateId)
+    {
+        var template = content.Template(templateId);
+        var node = new JsonObject { ["template"] = templateId };
+        nodes[obj] = node;
+        var pairs = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        if (ContentCompare.Pair(template, obj, pairs) is { } reason)
+        {
+            throw new InvalidOperationException($"Write: the instance '{obj.Path}' no longer has the shape of its template '{templateId}' ({reason}).");
+        }
+
+        if (obj.Name != template.Name)
+        {
+            node["name"] = obj.Name;
+        }
+
+        if (obj.Tag != template.Tag)
+        {
+            node["tag"] = obj.Tag;
+        }
+
+        if (obj.Active != template.Active)
+        {
+            node["active"] = obj.Active;
+        }
+
+        var t = template.Transform;
+        if (TransformNode(obj.Transform, t.LocalPosition, t.LocalRotation, t.LocalScale) is { } transform)
+        {
+            node["transform"] = transform;
+        }
+
+        var overrides = new JsonObject();
+        var templateScope = map.DocumentScopes[template];
+        Overrides(template, obj, templateScope, pairs, overrides, isRoot: true);
+        if (overrides.Count > 0)
+        {
+            node["overrides"] = overrides;
+        }
+
+        return node;
+    }
+
+    private void Overrides(SceneObject from, SceneObject to, LocalScope templateScope, Dictionary<object, object> pairs, JsonObject overrides, bool isRoot)
+    {
+        if (!isRoot)
+        {
+            var key = "#" + TemplatePath(from, templateScope) + ".";
+            var (a, b) = (from.Transform, to.Transform);
+            if (from.Name != to.Name)
+            {
+                overrides[key + "name"] = to.Name;
+            }
+
+            if (from.Tag != to.Tag)
+            {
+                overrides[key + "tag"] = to.Tag;
+            }
+
+            if (from.Active != to.Active)
+            {
+                overrides[key + "active"] = to.Active;
+            }
+
+            if (a.LocalPosition != b.LocalPosition)
+            {
+                overrides[key + "position"] = Vector(b.LocalPosition);
+            }
+
+            if (a.LocalRotation != b.LocalRotation)
+            {
+                overrides[key + "rotation"] = Vector(EulerOf(b.LocalRotation));
+            }
+
+            if (a.LocalScale != b.LocalScale)
+            {
+                overrides[key + "scale"] = Vector(b.LocalScale);
+            }
+        }
+
+        for (var i = 0; i < from.Components.Count; i++)
+        {
+            var (a, b) = (from.Components[i], to.Components[i]);
+            if (a is Transform)
+            {
+                continue;
+            }
+
+            string? key = null;
+            if (a.Enabled != b.Enabled)
+            {
+                key ??= "#" + TemplateComponentPath(a, templateScope) + ".";
+                overrides[key + "enabled"] = b.Enabled;
+            }
+
+            foreach (var field in SerializedFields.For(a.GetType()))
+            {
+                var (va, vb) = (field.GetValue(a), field.GetValue(b));
+                if (!ContentValues.Equal(va, vb, pairs, loose: false))
+                {
+                    key ??= "#" + TemplateComponentPath(a, templateScope) + ".";
+                    var name = key + field.Name;
+                    overrides[name] = Value(field.FieldType, vb, va, overrides, name, 0);
+                }
+            }
+        }
+
+        for (var i = 0; i < from.Transform.ChildCount; i++)
+        {
+            Overrides(from.Transform.GetChild(i).SceneObject, to.Transform.GetChild(i).SceneObject, templateScope, pairs, overrides, isRoot: false);
+        }
+    }
+
+    private JsonObject? Fields(object target)
+    {
+        var type = target.GetType();
+        var defaults = DefaultOf(type);
+        var fields = new JsonObject();
+        foreach (var field in SerializedFields.For(type))
+        {
+            var value = field.GetValue(target);
+            var baseline = defaults == null ? null : field.GetValue(defaults);
+            if (defaults != null && ContentValues.Equal(value, baseline, EmptyMap, loose: false))
+            {
+                continue;
+            }
+
+            fields[field.Name] = Value(field.FieldType, value, baseline, fields, field.Name, 0);
+        }
+
+        return fields.Count > 0 ? fields : null;
+    }
+
+    /// <summary>A value as JSON. References become placeholders filled in by <see cref="Finish"/>; records write what differs from the baseline.</summary>
+    private JsonNode? Value(Type type, object? value, object? baseline, JsonNode holder, string? key, int index)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string s:
+                return JsonValue.Create(s);
+            case bool b:
+                return JsonValue.Create(b);
+            case Enum e:
+                return JsonValue.Create(e.ToString());
+            case float f:
+                return float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
+            case double d:
+                return double.IsFinite(d) ? JsonValue.Create(d) : JsonValue.Create(d.ToString(CultureInfo.InvariantCulture));
+            case char c:
+                return JsonValue.Create(c.ToString());
+            case int or long or short or sbyte or byte or uint or ushort or ulong or decimal:
+                return JsonNode.Parse(Convert.ToString(value, CultureInfo.InvariantCulture)!);
+            case Vector2 v2:
+                return new JsonArray(v2.X, v2.Y);
+            case Vector3 v3:
+                return Vector(v3);
+            case Vector4 v4:
+                return new JsonArray(v4.X, v4.Y, v4.Z, v4.W);
+            case Quaternion q:
+                return Vector(EulerOf(q));
+            case Color color:
+                return Color.TryParseHex(color.ToHex(), out var hex) && hex == color ? JsonValue.Create(color.ToHex()) : new JsonArray(color.r, color.g, color.b, color.a);
+            case DesignerEvent designerEvent:
+                return Calls(designerEvent);
+            case SceneObject or Component or Asset:
+                pending.Add((holder, key, index, value, type));
+                return JsonValue.Create("");
+        }
+
+        if (value is IList list && SerializedFields.ListElement(type) is { } element)
+        {
+            var array = new JsonArray();
+            for (var i = 0; i < list.Count; i++)
+            {
+                array.Add(null);
+                array[i] = Value(element, list[i], null, array, null, i);
+            }
+
+            return array;
+        }
+
+        if (SerializedFields.IsPlainRecord(value.GetType()))
+        {
+            var recordType = value.GetType();
+            baseline ??= DefaultOf(recordType);
+            var record = new JsonObject();
+            foreach (var field in SerializedFields.For(recordType))
+            {
+                var v = field.GetValue(value);
+                var b = baseline == null ? null : field.GetValue(baseline);
+                if (baseline == null || !ContentValues.Equal(v, b, EmptyMap, loose: false))
+                {
+                    record[field.Name] = Value(field.FieldType, v, b, record, field.Name, 0);
+                }
+            }
+
+            return record;
+        }
+
+        throw new InvalidOperationException($"Write: a {value.GetType().Name} cannot be written to content.");
+    }
+
+    private JsonArray Calls(DesignerEvent designerEvent)
+    {
+        var calls = new JsonArray();
+        foreach (var call in designerEvent.Calls)
+        {
+            var node = new JsonObject { ["target"] = "" };
+            pending.Add((node, "target", 0, call.Target!, typeof(object)));
+            node["method"] = call.Method;
+            switch (call.Kind)
+            {
+                case DesignerArgKind.Bool or DesignerArgKind.Int or DesignerArgKind.String:
+                    node["arg"] = Value(call.Argument!.GetType(), call.Argument, null, node, "arg", 0);
+                    break;
+                case DesignerArgKind.Float:
+                    // A float keeps its point, so it is read back as a float and not as an int.
+                    var text = ((float)call.Argument!).ToString("R", CultureInfo.InvariantCulture);
+                    node["arg"] = JsonNode.Parse(text.Any(ch => ch is '.' or 'E' or 'e') ? text : text + ".0");
+                    break;
+                case DesignerArgKind.Reference:
+                    node["ref"] = null;
+                    if (call.Argument != null)
+                    {
+                        node["ref"] = "";
+                        pending.Add((node, "ref", 0, call.Argument, typeof(object)));
+                    }
+
+                    break;
+                case DesignerArgKind.Passed:
+                    node["passed"] = true;
+                    break;
+            }
+
+            calls.Add(node);
+        }
+
+        return calls;
+    }
+
+    /// <summary>Fills in every reference, then gives the nodes they name the ids they need.</summary>
+    private void Finish()
+    {
+        foreach (var (holder, key, index, target, fieldType) in pending)
+        {
+            var value = Reference(target, fieldType);
+            if (key != null)
+            {
+                ((JsonObject)holder)[key] = value;
+            }
+            else
+            {
+                ((JsonArray)holder)[index] = value;
+            }
+        }
+
+        foreach (var (obj, node) in nodes)
+        {
+            if ((newIds.GetValueOrDefault(obj) ?? scope?.IdOf(obj)) is { } id)
+            {
+                // After "template" on an instance, first on a plain node.
+                node.Insert(node.ContainsKey("template") ? 1 : 0, "id", id);
+            }
+        }
+    }
+
+    private JsonNode Reference(object target, Type fieldType)
+    {
+        if (target is Asset asset)
+        {
+            return map.AssetIds.TryGetValue(asset, out var id)
+                ? JsonValue.Create("@" + id)
+                : throw new InvalidOperationException($"Write: the asset {asset} was not loaded from content.");
+        }
+
+        var obj = target as SceneObject ?? ((Component)target).SceneObject;
+        var root = obj.Transform.Root.SceneObject;
+        if (roots.Contains(root) && scope != null)
+        {
+            return JsonValue.Create("#" + LocalPath(target, obj, fieldType));
+        }
+
+        if (map.TemplateIds.TryGetValue(root, out var templateId))
+        {
+            var reference = new JsonObject { ["template"] = templateId };
+            if (target != root)
+            {
+                var templateScope = map.DocumentScopes[root];
+                reference["ref"] = "#" + (target is Component c ? TemplateComponentPath(c, templateScope) : TemplatePath(obj, templateScope));
+            }
+
+            return reference;
+        }
+
+        throw new InvalidOperationException($"Write: '{obj.Path}' is neither in this file nor in a template, so it cannot be referenced.");
+    }
+
+    /// <summary>A "#" path inside this file: an id, a unique name, or a path from the nearest node of this file.</summary>
+    private string LocalPath(object target, SceneObject obj, Type fieldType)
+    {
+        if (scope!.IdOf(target) is { } id)
+        {
+            return id;
+        }
+
+        var objectPath = ObjectPath(obj);
+        if (target is not Component component)
+        {
+            return objectPath;
+        }
+
+        var picksItself = (typeof(Component).IsAssignableFrom(fieldType) || fieldType.IsInterface) && obj.GetComponent(fieldType) == component;
+        return picksItself ? objectPath : objectPath + "/" + Selector(component);
+    }
+
+    private string ObjectPath(SceneObject obj)
+    {
+        if (scope!.IdOf(obj) is { } id)
+        {
+            return id;
+        }
+
+        var anchor = obj;
+        while (!scope.Contains(anchor))
+        {
+            anchor = anchor.Parent!;
+        }
+
+        var head = scope.IdOf(anchor) ?? newIds.GetValueOrDefault(anchor);
+        if (head == null && scope.IsUniqueName(anchor.Name) && IsPlainName(anchor.Name))
+        {
+            head = anchor.Name;
+        }
+
+        head ??= newIds[anchor] = NewId(anchor);
+        return head + StepsDown(anchor, obj);
+    }
+
+    /// <summary>A path from a template's root ("/..."), or its own id in the template.</summary>
+    private static string TemplatePath(SceneObject obj, LocalScope templateScope)
+    {
+        if (templateScope.IdOf(obj) is { } id)
+        {
+            return id;
+        }
+
+        var steps = StepsDown(templateScope.Root!, obj);
+        return steps.Length == 0 ? "/" : steps;
+    }
+
+    private static string TemplateComponentPath(Component component, LocalScope templateScope)
+    {
+        if (templateScope.IdOf(component) is { } id)
+        {
+            return id;
+        }
+
+        var objectPath = TemplatePath(component.SceneObject, templateScope);
+        return (objectPath == "/" ? "" : objectPath) + "/" + Selector(component);
+    }
+
+    private static string StepsDown(SceneObject from, SceneObject to)
+    {
+        var steps = new List<string>();
+        for (var o = to; o != from; o = o.Parent!)
+        {
+            var siblings = o.Parent!.Transform.Children;
+            var unique = IsPlainName(o.Name) && siblings.Count(s => s.SceneObject.Name == o.Name) == 1;
+            steps.Insert(0, unique ? o.Name : $"[{o.Transform.SiblingIndex}]");
+        }
+
+        return steps.Count == 0 ? "" : "/" + string.Join('/', steps);
+    }
+
+    /// <summary>"Type", or "Type[k]" when the object has several of that type or a child of that name.</summary>
+    private static string Selector(Component component)
+    {
+        var obj = component.SceneObject;
+        var name = component.GetType().Name;
+        var same = obj.Components.Where(c => c.GetType() == component.GetType()).ToList();
+        var clash = obj.Transform.Children.Any(c => c.SceneObject.Name == name);
+        return same.Count == 1 && !clash ? name : $"{name}[{same.IndexOf(component)}]";
+    }
+
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && !name.Contains('/', StringComparison.Ordinal) && !name.StartsWith('[');
+
+    private string NewId(SceneObject obj)
+    {
+        var letters = new string(obj.Name.Where(char.IsAsciiLetterOrDigit).ToArray());
+        var stem = letters.Length == 0 ? "object" : char.ToLowerInvariant(letters[0]) + letters[1..];
+        var candidate = stem;
+        for (var n = 2; scope!.HasId(candidate) || !scope.IsFreeName(candidate) || newIds.ContainsValue(candidate); n++)
+        {
+            candidate = stem + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return candidate;
+    }
+
+    private static JsonObject? TransformNode(Transform t, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var node = new JsonObject();
+        if (t.LocalPosition != position)
+        {
+            node["position"] = Vector(t.LocalPosition);
+        }
+
+        if (t.LocalRotation != rotation)
+        {
+            node["rotation"] = Vector(EulerOf(t.LocalRotation));
+        }
+
+        if (t.LocalScale != scale)
+        {
+            node["scale"] = Vector(t.LocalScale);
+        }
+
+        return node.Count > 0 ? node : null;
+    }
+
+    private static JsonArray Vector(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>Euler degrees rounded to a ten-thousandth, so a rotation written as 90 reads back as 90.</summary>
+    private static Vector3 EulerOf(Quaternion q)
+    {
+        var e = Euler.FromQuaternion(q);
+        static float Round(float f) => MathF.Round(f, 4) is var r && r == 0f ? 0f : r;
+        return new Vector3(Round(e.X), Round(e.Y), Round(e.Z));
+    }
+
+    private static object? DefaultOf(Type type)
+    {
+        lock (Defaults)
+        {
+            if (!Defaults.TryGetValue(type, out var value))
+            {
+                value = Activator.CreateInstance(type, nonPublic: true)!;
+                Defaults[type] = value;
+            }
+
+            return value;
+        }
+    }
+
+    private static readonly IReadOnlyDictionary<object, object> EmptyMap = new Dictionary<object, object>();
+}
