@@ -7,8 +7,10 @@ using Vantrel.Desktop.Audio;
 using Vantrel.Desktop.Demo;
 using Vantrel.Desktop.Hosting;
 using Vantrel.Desktop.Rendering;
+using Vantrel.Desktop.SceneView;
 using Vantrel.Desktop.Text;
 using Vantrel.Engine.Audio;
+using Vantrel.Engine.Content;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.Storage;
@@ -36,7 +38,7 @@ public sealed class DesktopApp : IDisposable
     private IAudioBackend? audio;
     private FontLibrary? fonts;
     private SceneRenderer? renderer;
-    private TestScene? scene;
+    private readonly SceneCollector collector = new();
     private bool showOverlay;
     private bool paused;
     private bool windowOpen;
@@ -89,7 +91,7 @@ public sealed class DesktopApp : IDisposable
     private int RunLoop()
     {
         var seed = options.Seed ?? Environment.TickCount;
-        var content = ContentFolder.Locate();
+        var content = Engine.Content.ContentFolder.Locate();
         // raylib's messages go to the log file as soon as there is one, audio device included.
         var log = new Log();
         log.AddSink(logFile);
@@ -113,8 +115,7 @@ public sealed class DesktopApp : IDisposable
         if (options.PlayClip != null) PlayAtStart(options.PlayClip);
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
         renderer = new SceneRenderer(fonts);
-        scene = new TestScene(options.ExtraFigures, seed);
-        Log.Info($"Scene ready: {scene.FigureCount} figures");
+        if (!LoadScene(content)) return 1;
 
         var frame = 0;
         var stopwatch = new Stopwatch();
@@ -127,7 +128,8 @@ public sealed class DesktopApp : IDisposable
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            scene.Fill(drawList, (float)world.Clock.GameTime, width, height);
+            collector.Collect(world, drawList);
+            CanvasCollector.Collect(world, drawList, world.Screen.Width, world.Screen.Height, (float)world.Screen.Width / Math.Max(width, 1));
 
             Raylib.BeginDrawing();
             renderer.Render(drawList, width, height, world.Screen.DpiScale);
@@ -150,6 +152,29 @@ public sealed class DesktopApp : IDisposable
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Closing after {frame} frames ({world.Clock.FrameCount} steps): mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures"));
         return 0;
+    }
+
+    /// <summary>Builds the start scene from content; content with errors is refused, every error logged.</summary>
+    private bool LoadScene(string content)
+    {
+        try
+        {
+            ContentLoader.LoadGame(world!, content, options.Scene);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"The game cannot start: {e.Errors.Count} content error(s), listed above");
+            return false;
+        }
+        catch (IOException e)
+        {
+            Log.Error($"The game cannot start: {e.Message}");
+            return false;
+        }
+        if (options.ExtraFigures > 0) CrowdSpawner.Spawn(world!, options.ExtraFigures, new Vector3(0, 0, -2));
+        var figures = world!.FindAll<Engine.Rendering.MeshRenderer>().Count(r => r.Mesh == Engine.Rendering.MeshShape.Figure);
+        Log.Info($"Scene {options.Scene} ready: {figures} figures");
+        return true;
     }
 
     /// <summary>Plays one clip as the game starts and reports whether the device took it, to check the sound path.</summary>

@@ -18,6 +18,9 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>Running figures added to the scene, for measuring crowds.</summary>
     public int ExtraFigures { get; init; }
+    /// <summary>The scene file to start, relative to the content folder.</summary>
+    public string Scene { get; init; } = DefaultScene;
+    public const string DefaultScene = "scenes/showcase.json";
     /// <summary>A clip of content/sounds played as the game starts, to check the sound device.</summary>
     public string? PlayClip { get; init; }
 
@@ -29,7 +32,8 @@ public sealed record DesktopOptions
         "  --seed N           seed the random sources, for repeatable runs\n" +
         "  --windowed WxH     open a window of W by H pixels (default 1280x720)\n" +
         "  --figures N        add N running figures to the scene, to measure crowds\n" +
-        "  --play CLIP        play a clip of content/sounds at start, to check the sound device";
+        "  --play CLIP        play a clip of content/sounds at start, to check the sound device\n" +
+        "  --scene FILE       start this scene of the content folder (default scenes/showcase.json)";
 
     /// <summary>Parses the arguments; a bad argument yields an error message naming it and no options.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -76,6 +80,9 @@ public sealed record DesktopOptions
                     }
                     options = options with { ExtraFigures = extra };
                     break;
+                case "--scene":
+                    options = options with { Scene = value };
+                    break;
                 case "--play":
                     options = options with { PlayClip = value };
                     break;
@@ -118,7 +125,7 @@ public sealed record DesktopOptions
     }
 
     private static bool IsKnown(string arg) =>
-        arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--windowed" or "--figures" or "--play";
+        arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--windowed" or "--figures" or "--play" or "--scene";
 
     private static bool TryParseSize(string value, out int width, out int height)
     {

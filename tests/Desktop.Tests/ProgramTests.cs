@@ -19,6 +19,7 @@ public sealed class ProgramTests(ITestOutputHelper output)
         Assert.Contains("Closing after 45 frames (45 steps)", run.Log);
         Assert.Contains($"Screenshot written to {shot}", run.Log);
         Assert.DoesNotContain("[Error]", run.Log);
+        Assert.Contains("Scene scenes/showcase.json ready: 84 figures", run.Log);
 
         var image = PngImage.Load(shot);
         Assert.Equal((960, 540), (image.Width, image.Height));
@@ -28,6 +29,30 @@ public sealed class ProgramTests(ITestOutputHelper output)
         Assert.True(sky.B > 0.75 && sky.B > sky.R + 0.08, $"the top of the frame is not sky: {sky}");
         var ground = image.Mean(0, image.Height * 9 / 10, image.Width / 12, image.Height / 10);
         Assert.True(ground.G > ground.B && ground.G > 0.45, $"the bottom corner is not ground: {ground}");
+        // The player's crowd stands in the lower middle: plenty of saturated blue there.
+        var blue = 0;
+        for (var y = image.Height / 2; y < image.Height * 3 / 4; y++)
+        {
+            for (var x = image.Width * 2 / 5; x < image.Width * 3 / 5; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (b > 170 && b > r + 60 && b > g + 20) blue++;
+            }
+        }
+        Assert.True(blue > 800, $"only {blue} crowd-blue pixels where the crowd stands");
+    }
+
+    [SkippableFact]
+    public void A_scene_that_cannot_load_is_logged_and_the_program_exits_1()
+    {
+        SkipWithoutDisplay();
+        using var run = new DesktopProcess();
+
+        var result = run.RunWindowed(null, "--frames", "5", "--scene", "scenes/no-such-scene.json", "--windowed", "640x360");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("The game cannot start", run.Log);
+        Assert.Contains("no-such-scene.json", run.Log);
     }
 
     [Fact]

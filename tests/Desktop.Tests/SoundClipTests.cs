@@ -42,5 +42,5 @@ public sealed class SoundClipTests
         for (var i = 0; i < samples.Length; i++) Assert.Equal(samples[i], back[i], 3);
     }
 
-    private static string SoundsFolder() => Path.Combine(Vantrel.Desktop.Hosting.ContentFolder.Locate(), "sounds");
+    private static string SoundsFolder() => Path.Combine(Vantrel.Engine.Content.ContentFolder.Locate(), "sounds");
 }

@@ -56,7 +56,10 @@ public sealed class SceneEnvironment
 {
     public Vector3 CameraPosition { get; set; } = new(0, 9, -12);
     public Vector3 CameraTarget { get; set; } = new(0, 0, 6);
+    public Vector3 CameraUp { get; set; } = Vector3.UnitY;
     public float FieldOfView { get; set; } = 55f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 800f;
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.55f));
     public Vector3 LightColor { get; set; } = new(0.8f, 0.75f, 0.66f);
     public Vector3 AmbientSky { get; set; } = new(0.46f, 0.52f, 0.66f);

@@ -68,6 +68,7 @@ public sealed class LitShader : IDisposable
         Set(shader, loc.Emission, surface.Emission);
         Raylib.SetShaderValue(shader, loc.AlphaCutoff, surface.AlphaTest ? 0.5f : -1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, loc.Premultiply, surface.Premultiply ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.Unlit, surface.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     private static void Set(Shader shader, int location, Vector3 value) =>
@@ -82,7 +83,7 @@ public sealed class LitShader : IDisposable
     private readonly struct Locations
     {
         public readonly int LightDirection, LightColor, AmbientSky, AmbientGround, FogColor, FogDensity, ViewPosition,
-            Emission, AlphaCutoff, Premultiply;
+            Emission, AlphaCutoff, Premultiply, Unlit;
 
         public Locations(Shader shader)
         {
@@ -96,6 +97,7 @@ public sealed class LitShader : IDisposable
             Emission = Raylib.GetShaderLocation(shader, "emission");
             AlphaCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
             Premultiply = Raylib.GetShaderLocation(shader, "premultiply");
+            Unlit = Raylib.GetShaderLocation(shader, "unlit");
         }
     }
 }

@@ -11,8 +11,6 @@ namespace Vantrel.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    public const float NearPlane = 0.1f;
-    public const float FarPlane = 800f;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -63,7 +61,7 @@ public sealed class SceneRenderer : IDisposable
     {
         Position = ToRenderSpace(env.CameraPosition),
         Target = ToRenderSpace(env.CameraTarget),
-        Up = Vector3.UnitY,
+        Up = ToRenderSpace(env.CameraUp),
         FovY = env.FieldOfView,
         Projection = CameraProjection.Perspective,
     };
@@ -78,7 +76,7 @@ public sealed class SceneRenderer : IDisposable
         Stats.DrawCalls++;
 
         var camera = CameraOf(env);
-        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        Rlgl.SetClipPlanes(env.NearClip, env.FarClip);
         Raylib.BeginMode3D(camera);
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront);
@@ -234,7 +232,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var label in list.WorldLabels)
         {
             var depth = Vector3.Dot(label.Position - env.CameraPosition, forward);
-            if (depth <= NearPlane) continue;   // behind the camera: its projection would mirror onto the screen
+            if (depth <= env.NearClip) continue;   // behind the camera: its projection would mirror onto the screen
             var point = Raylib.GetWorldToScreen(ToRenderSpace(label.Position), camera);
             var pixels = label.Size * height / (2 * depth * tanHalf);
             if (pixels < 4) continue;

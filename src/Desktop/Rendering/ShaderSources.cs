@@ -56,6 +56,7 @@ internal static class ShaderSources
         uniform vec3 emission;
         uniform float alphaCutoff;
         uniform float premultiply;
+        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
@@ -68,7 +69,8 @@ internal static class ShaderSources
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 viewDir = normalize(viewPosition - fragPosition);
             float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.18;
-            vec3 color = base.rgb * (ambient + lightColor * diffuse) + rim * ambientSky + emission;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + rim * ambientSky;
+            vec3 color = mix(lit, base.rgb, unlit) + emission;
             float dist = length(viewPosition - fragPosition);
             float fog = exp2(-fogDensity * fogDensity * dist * dist * 1.442695);
             color = mix(fogColor, color, clamp(fog, 0.0, 1.0));

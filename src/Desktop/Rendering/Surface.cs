@@ -5,7 +5,7 @@ namespace Vantrel.Desktop.Rendering;
 /// <summary>How a surface is coloured and blended: what the renderer needs of a material.</summary>
 public readonly record struct Surface
 {
-    /// <summary>The queue at and above which surfaces are drawn in the transparent pass.</summary>
+    /// <summary>Surfaces whose queue is above this are drawn in the transparent pass.</summary>
     public const int TransparentQueue = 2500;
     public const int GeometryQueue = 2000;
 
@@ -17,9 +17,11 @@ public readonly record struct Surface
     public bool ZWrite { get; init; }
     public bool AlphaTest { get; init; }
     public bool Premultiply { get; init; }
+    /// <summary>Drawn in its own colour, without light (fog still applies).</summary>
+    public bool Unlit { get; init; }
     public int Queue { get; init; }
 
-    public bool IsTransparent => Queue >= TransparentQueue;
+    public bool IsTransparent => Queue > TransparentQueue;
 
     public static Surface Opaque(Vector4 color) => new()
     {
