@@ -108,50 +108,8 @@ public class DesignerEvent
             return null;
         }
 
-        var parameters = method.GetParameters();
-        if (parameters.Length == 0)
-        {
-            call.Bound = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
-            return call.Bound;
-        }
-
-        var parameterType = parameters[0].ParameterType;
-        if (call.Kind == DesignerArgKind.Passed)
-        {
-            call.Bound = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(parameterType), target, method);
-            return call.Bound;
-        }
-
-        var argument = call.Kind == DesignerArgKind.Int && parameterType == typeof(float) ? (float)(int)call.Argument! : call.Argument;
-        call.Bound = BindStored(target, method, parameterType, argument);
+        call.Bound = DesignerBinder.Bind(target, method, call.Kind, call.Argument);
         return call.Bound;
-    }
-
-    private static Action BindStored(object target, System.Reflection.MethodInfo method, Type parameterType, object? argument)
-    {
-        if (parameterType == typeof(bool))
-        {
-            var d = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), target, method);
-            var v = (bool)argument!;
-            return () => d(v);
-        }
-
-        if (parameterType == typeof(int))
-        {
-            var d = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), target, method);
-            var v = (int)argument!;
-            return () => d(v);
-        }
-
-        if (parameterType == typeof(float))
-        {
-            var d = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), target, method);
-            var v = Convert.ToSingle(argument, System.Globalization.CultureInfo.InvariantCulture);
-            return () => d(v);
-        }
-
-        var args = new[] { argument };
-        return () => method.Invoke(target, args);
     }
 
     private DesignerEvent Add(object target, string method, DesignerArgKind kind, object? argument)

@@ -28,6 +28,20 @@ public sealed class Gauge : Asset
 
     public void Take(Component component) => calls.Add(component.GetType().Name);
 
+    public Gauge Chain(float amount)
+    {
+        value += amount;
+        return this;
+    }
+
+    public int Peek() => calls.Count;
+
+    public bool Judge(Component component)
+    {
+        calls.Add("judge " + component.GetType().Name);
+        return true;
+    }
+
     public static void Forbidden() { }
 }
 
@@ -51,11 +65,13 @@ public sealed class DesignerEventTests
             .AddCall(gauge, "Say", "hi")
             .AddCall(gauge, "Count", 3)
             .AddCall(gauge, "Flag", true)
-            .AddCall(door, "SetActive", false);
+            .AddCall(door, "SetActive", false)
+            .AddCall(gauge, "Chain", 100f)
+            .AddCall(gauge, "Peek");
 
         ev.Invoke();
 
-        Assert.Equal(13f, gauge.value);
+        Assert.Equal(113f, gauge.value);
         Assert.Equal(new[] { "float", "gauge", "float", "hi", "int 3" }, gauge.calls);
         Assert.True(gauge.Flag);
         Assert.False(door.Active);
@@ -71,13 +87,14 @@ public sealed class DesignerEventTests
         var door = host.World.CreateObject("door").AddComponent<Door>();
         var ev = new DesignerEvent<Door>();
         ev.AddPassedCall(gauge, "Take");
+        ev.AddPassedCall(gauge, "Judge");
         ev.AddCall(gauge, "Say", "stored");
         Door? heard = null;
         ev.AddListener(d => heard = d);
 
         ev.Invoke(door);
 
-        Assert.Equal(new[] { "Door", "stored" }, gauge.calls);
+        Assert.Equal(new[] { "Door", "judge Door", "stored" }, gauge.calls);
         Assert.Same(door, heard);
     }
 
