@@ -22,8 +22,10 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(float realDelta)
     {
-        // 1. Clock.
+        // 1. Clock, and the providers' time with it, so a timer armed anywhere in this frame counts from now.
         Clock.Advance(realDelta);
+        GameTime.AdvanceTime(Clock.DeltaTime);
+        RealTime.AdvanceTime(Clock.RealDeltaTime);
 
         // 2. Input: the host's snapshot becomes this frame's input, with edges.
         Input.Apply(inputSnapshot);
@@ -35,8 +37,8 @@ public sealed partial class World
         RunFixedSteps();
 
         // 5. Timers: game time first, then real time.
-        GameTime.Advance(Clock.DeltaTime, reportError);
-        RealTime.Advance(Clock.RealDeltaTime, reportError);
+        GameTime.FireDue(reportError);
+        RealTime.FireDue(reportError);
 
         // 6. Frame stream: per-frame subscriptions and watched values, in registration order.
         FrameProvider.Tick(reportError);

@@ -37,11 +37,22 @@ public sealed class ManualTimeProvider : TimeProvider
     /// <summary>Moves time forward and fires every timer that is due, in due order.</summary>
     public void Advance(double seconds, Action<Exception>? onError = null)
     {
+        AdvanceTime(seconds);
+        FireDue(onError);
+    }
+
+    /// <summary>Moves time forward without firing: the frame sets the time with its clock and fires later, in its timers phase.</summary>
+    public void AdvanceTime(double seconds)
+    {
         if (seconds > 0)
         {
             now += (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
         }
+    }
 
+    /// <summary>Fires every timer that is due, in due order; timers armed meanwhile wait for the next pass.</summary>
+    public void FireDue(Action<Exception>? onError = null)
+    {
         passStart = sequence;
         try
         {

@@ -91,3 +91,26 @@ public sealed class TimeTests
         Assert.Equal(new long[] { 5 }, got);
     }
 }
+
+public sealed class TimerArmingTests
+{
+    private sealed class DelayOnStart : Vantrel.Engine.Scene.Component
+    {
+        public long FiredAt = -1;
+
+        protected internal override void OnStart() =>
+            Observable.Timer(TimeSpan.FromSeconds(0.2)).Subscribe(_ => FiredAt = World.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void A_timer_armed_during_a_frame_counts_from_that_frames_time()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { FrameDelta = 0.02f });
+        var probe = host.World.CreateObject("o").AddComponent<DelayOnStart>();
+
+        host.StepFrames(12);
+
+        // Armed in frame 1 at 0.02 s: due at 0.22 s, which is frame 11.
+        Assert.Equal(11, probe.FiredAt);
+    }
+}

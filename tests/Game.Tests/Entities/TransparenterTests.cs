@@ -57,7 +57,7 @@ public sealed class TransparenterTests
     public void It_waits_0_2_s_then_fades_at_once_on_the_stored_distance_and_shows_on_the_first_measurement()
     {
         using var scene = new Scene(playerX: 20f);
-        scene.Host.StepFrames(9);   // game-time timers fire in frame 10 for 0.2 s after a start in frame 1
+        scene.Host.StepFrames(10);   // started in frame 1 at 0.02 s, the 0.2 s delay is due in frame 11
         Assert.Empty(scene.Events);
         Assert.All(scene.Drawn, m => Assert.Null(m.Owner));
 
