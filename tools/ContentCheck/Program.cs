@@ -1,6 +1,5 @@
 using Vantrel.Engine.Content;
 using Vantrel.Engine.Diagnostics;
-using Vantrel.Engine.Scene;
 
 namespace Vantrel.ContentCheck;
 
@@ -14,27 +13,14 @@ internal static class Program
     {
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        if (args.Length != 1 || !Directory.Exists(args[0]))
+        if (args.Length != 1)
         {
-            log.Error(args.Length == 1 ? $"No content folder at {args[0]}" : "Usage: ContentCheck CONTENT_FOLDER");
+            log.Error("Usage: ContentCheck CONTENT_FOLDER");
             return 2;
         }
 
-        // Game types must be loaded before the registry scans for them.
+        // The registry scans the game assembly, so it is loaded first.
         _ = typeof(Vantrel.Managers.ManagerSO);
-        using var world = new World();
-        world.MakeCurrent();
-        var source = ContentSource.FromFolder(args[0]);
-        var errors = ContentValidator.Validate(world, source);
-        foreach (var error in errors)
-        {
-            log.Error(error.ToString());
-        }
-
-        var files = errors.Select(e => e.File).Distinct().Count();
-        log.Info(errors.Count == 0
-            ? $"ContentCheck: {source.Files.Count} files, no errors"
-            : $"ContentCheck: {source.Files.Count} files, {errors.Count} error{(errors.Count == 1 ? "" : "s")} in {files} file{(files == 1 ? "" : "s")}");
-        return errors.Count == 0 ? 0 : 1;
+        return ContentValidator.Run(args[0], log);
     }
 }

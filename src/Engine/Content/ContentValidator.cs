@@ -1,3 +1,4 @@
+using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Content;
@@ -11,5 +12,44 @@ public static class ContentValidator
         var content = ContentLoader.Load(world, source, null, registry, limits);
         content.Discard();
         return content.Errors;
+    }
+
+    /// <summary>
+    /// The validator tool's run: logs every error of every file of the folder and a summary line; returns the exit
+    /// code, 0 when clean, 1 on any error, 2 when there is no such folder.
+    /// </summary>
+    public static int Run(string contentFolder, Log log, TypeRegistry? registry = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (!Directory.Exists(contentFolder))
+        {
+            log.Error($"ContentCheck: no content folder at {contentFolder}");
+            return 2;
+        }
+
+        var source = ContentSource.FromFolder(contentFolder);
+        using var world = new World();
+        var previous = World.Current;
+        world.MakeCurrent();
+        IReadOnlyList<ContentError> errors;
+        try
+        {
+            errors = Validate(world, source, registry);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+
+        foreach (var error in errors)
+        {
+            log.Error(error.ToString());
+        }
+
+        var files = errors.Select(e => e.File).Distinct().Count();
+        log.Info(errors.Count == 0
+            ? $"ContentCheck: {source.Files.Count} files, no errors"
+            : $"ContentCheck: {source.Files.Count} files, {errors.Count} error{(errors.Count == 1 ? "" : "s")} in {files} file{(files == 1 ? "" : "s")}");
+        return errors.Count == 0 ? 0 : 1;
     }
 }

@@ -141,6 +141,12 @@ internal sealed partial class LoadSession
             bytes = bytes[3..];
         }
 
+        if (InvalidUtf8At(bytes.Span) is { } at)
+        {
+            errors.Add(file.Path, "$", $"the file is not UTF-8 text (byte {at})");
+            return null;
+        }
+
         if (JsonPreScan.Check(bytes.Span, limits) is { } problem)
         {
             errors.Add(file.Path, "$", problem);
@@ -150,6 +156,18 @@ internal sealed partial class LoadSession
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = limits.MaxDepth + 2 };
         using var document = JsonDocument.Parse(bytes, options);
         return new ParsedDocument(file.Path, kind, id, document.RootElement.Clone());
+    }
+
+    private static int? InvalidUtf8At(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+
+        var chars = new char[bytes.Length];
+        System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out var read, out _, replaceInvalidSequences: false);
+        return read;
     }
 
     private void CreateAssets(ParsedDocument doc)

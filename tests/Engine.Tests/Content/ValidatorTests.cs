@@ -1,4 +1,5 @@
 using Vantrel.Engine.Content;
+using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Hosting;
 
 namespace Vantrel.Engine.Tests.Content;
@@ -27,5 +28,22 @@ public sealed class ValidatorTests
         }, errors);
         Assert.Empty(host.World.TemplateRoots);
         Assert.Empty(host.World.RootTransforms);
+    }
+
+    [Theory]
+    [InlineData("good", 0, "ContentCheck: 6 files, no errors")]
+    [InlineData("broken", 1, "ContentCheck: 8 files, 9 errors in 5 files")]
+    [InlineData("missing", 2, "ContentCheck: no content folder at")]
+    public void The_tool_lists_every_error_and_exits_non_zero_on_any(string folder, int exitCode, string summary)
+    {
+        using var host = HeadlessHost.Create();
+        var log = new Log { Capture = true };
+
+        var code = ContentValidator.Run(Path.Combine(TestContent.FixtureFolder, folder), log, TestContent.Registry);
+
+        Assert.Equal(exitCode, code);
+        Assert.Contains(summary, log.Lines[^1].Text, StringComparison.Ordinal);
+        Assert.Equal(exitCode == 1 ? 9 : exitCode == 2 ? 1 : 0, log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Same(host.World, Engine.Scene.World.Current);
     }
 }

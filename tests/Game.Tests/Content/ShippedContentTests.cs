@@ -1,0 +1,55 @@
+using CsCheck;
+using Vantrel.Engine.Content;
+using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Tests.Content;
+
+namespace Vantrel.Game.Tests.Content;
+
+public sealed class ShippedContentTests
+{
+    private static readonly string Folder = ContentFolder.Locate();
+
+    [Fact]
+    public void The_validator_passes_on_the_shipped_content()
+    {
+        using var host = HeadlessHost.Create();
+        var log = new Log { Capture = true };
+
+        var code = ContentValidator.Run(Folder, log);
+
+        Assert.True(code == 0, string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void Every_shipped_file_written_back_loads_the_same()
+    {
+        using var host = HeadlessHost.Create();
+        var source = ContentSource.FromFolder(Folder);
+        var first = ContentLoader.Load(host.World, source);
+        Assert.True(!first.HasErrors, string.Join("\n", first.Errors));
+        Assert.NotEmpty(source.Files);
+
+        foreach (var file in source.Files)
+        {
+            var text = ContentWriter.Write(first, file.Path);
+            var second = ContentLoader.Load(host.World, source.With(file.Path, text));
+
+            Assert.True(!second.HasErrors, string.Join("\n", second.Errors));
+            Assert.True(ContentCompare.Difference(first, second) is null, $"{file.Path}: {ContentCompare.Difference(first, second)}\n{text}");
+            second.Discard();
+        }
+    }
+
+    [Fact]
+    public void Mutated_shipped_files_load_or_fail_with_errors()
+    {
+        var source = ContentSource.FromFolder(Folder);
+        Gen.Int.Sample(seed =>
+        {
+            using var host = HeadlessHost.Create();
+            var content = ContentLoader.Load(host.World, ContentMutator.Mutate(source, seed));
+            content.Discard();
+        }, iter: 2500, threads: 1);
+    }
+}
