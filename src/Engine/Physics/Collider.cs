@@ -86,12 +86,15 @@ public abstract class Collider : Component
         return (min, max);
     }
 
-    internal ColliderGeometry ComputeGeometry()
+    internal ColliderGeometry ComputeGeometry() => ComputeGeometry(Transform.LocalToWorldMatrix);
+
+    /// <summary>The shape in world space, for the object's world matrix (already read by the caller).</summary>
+    internal ColliderGeometry ComputeGeometry(in Matrix4x4 localToWorld)
     {
         var t = Transform;
         var g = default(ColliderGeometry);
         g.Kind = KindOf();
-        g.Center = t.LocalToWorldPoint(center);
+        g.Center = Vector3.Transform(center, localToWorld);
         g.Rotation = t.Rotation;
         FillDimensions(ref g, Vector3.Abs(t.LossyScale));
         return g;

@@ -7,24 +7,15 @@ internal struct ContactPair
     public TriggerProxy A;
     public TriggerProxy B;
 
-    public ContactPair(TriggerProxy a, TriggerProxy b)
+    /// <summary>A pair of proxies, given in id order with their ids (read from the caller's compact copy).</summary>
+    public ContactPair(TriggerProxy a, TriggerProxy b, int idA, int idB)
     {
-        if (a.Id > b.Id)
-        {
-            (a, b) = (b, a);
-        }
-
         A = a;
         B = b;
-        Key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+        Key = ((ulong)(uint)idA << 32) | (uint)idB;
     }
 
     public readonly bool IsStale => !A.Live || !B.Live;
 
     public readonly bool SameProxies(in ContactPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
-}
-
-internal readonly struct ContactPairOrder : IComparer<ContactPair>
-{
-    public int Compare(ContactPair x, ContactPair y) => x.Key.CompareTo(y.Key);
 }

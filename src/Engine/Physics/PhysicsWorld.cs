@@ -40,6 +40,17 @@ public sealed class PhysicsWorld : IDisposable
         set => solids.Gravity = value;
     }
 
+    /// <summary>
+    /// Cell size of the trigger broad phase's grid, in metres (1 unless changed): about twice the size of
+    /// the small colliders that move in crowds. Larger colliders span several cells; very large ones are
+    /// tested against every collider.
+    /// </summary>
+    public float TriggerCellSize
+    {
+        get => triggers.CellSize;
+        set => triggers.CellSize = value;
+    }
+
     /// <summary>Colliders taking part in physics.</summary>
     public int ColliderCount => triggers.ProxyCount;
 
@@ -62,7 +73,7 @@ public sealed class PhysicsWorld : IDisposable
         solids.PreStep(fixedDelta, rebuildShapes, rebuildStatic);
         solids.Step(fixedDelta);
         solids.PostStep();
-        triggers.Detect(fixedDelta);
+        triggers.Detect();
         Deliver();
     }
 

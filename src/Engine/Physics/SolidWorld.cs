@@ -225,7 +225,14 @@ internal sealed class SolidWorld : IDisposable
         }
     }
 
-    public void Step(float dt) => world.Step(dt, false);
+    /// <summary>Steps the Jitter2 world; with no rigid body in it nothing can move or touch, so the step is skipped.</summary>
+    public void Step(float dt)
+    {
+        if (bodies.Count > 0)
+        {
+            world.Step(dt, false);
+        }
+    }
 
     /// <summary>After the world step: dynamic bodies write their poses to their transforms; kinematic ones settle on theirs.</summary>
     public void PostStep()

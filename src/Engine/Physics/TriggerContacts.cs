@@ -1,28 +1,25 @@
-using Jitter2.Collision;
+using System.Runtime.InteropServices;
 
 namespace Vantrel.Engine.Physics;
 
 /// <summary>
-/// Trigger overlaps, kept outside the Jitter2 world: every registered collider has a proxy in a
-/// dynamic tree of its own; each step refreshes the proxies that moved, enumerates the tree's pairs in
-/// which at least one side is a trigger, tests them exactly and diffs the set against the last step.
-/// The diff comes out sorted by pair key, so delivery order is the same in every run.
+/// Trigger overlaps, kept outside the Jitter2 world: every registered collider has a proxy; each step
+/// refreshes the proxies that moved, finds the overlapping boxes of pairs in which at least one side is a
+/// trigger, tests them exactly and diffs the set against the last step. The diff comes out sorted by pair
+/// key, so delivery order is the same in every run.
 /// </summary>
 internal sealed class TriggerContacts
 {
-    private readonly DynamicTree tree;
+    private readonly TriggerGrid grid = new();
     private readonly List<TriggerProxy> proxies = new();
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> onOverlap;
+    private TriggerGrid.Item[] items = new TriggerGrid.Item[256];
+    private TriggerGrid.Candidate[] candidates = new TriggerGrid.Candidate[1024];
+    private (ulong Key, int Slot)[] order = new (ulong Key, int Slot)[256];
+    private ContactPair[] found = new ContactPair[256];
     private ContactPair[] current = new ContactPair[256];
     private ContactPair[] previous = new ContactPair[256];
     private int currentCount;
     private int previousCount;
-
-    public TriggerContacts()
-    {
-        tree = new DynamicTree(static (a, b) => ((TriggerProxy)a).IsTrigger || ((TriggerProxy)b).IsTrigger);
-        onOverlap = OnOverlap;
-    }
 
     /// <summary>Pairs that stopped overlapping in the last step, by key.</summary>
     public List<ContactPair> Exits { get; } = new();
@@ -35,12 +32,16 @@ internal sealed class TriggerContacts
     /// <summary>Pairs overlapping after the last step.</summary>
     public int PairCount => previousCount;
 
+    public float CellSize
+    {
+        get => grid.CellSize;
+        set => grid.CellSize = value;
+    }
+
     public void Add(TriggerProxy proxy)
     {
-        proxy.Refresh(0f);
         proxy.ListIndex = proxies.Count;
         proxies.Add(proxy);
-        tree.AddProxy(proxy, active: true);
     }
 
     /// <summary>Takes the proxy out at once; its remembered pairs go stale and end without exits.</summary>
@@ -52,34 +53,88 @@ internal sealed class TriggerContacts
         }
 
         proxy.Live = false;
-        tree.RemoveProxy(proxy);
         var last = proxies[^1];
         proxies[proxy.ListIndex] = last;
         last.ListIndex = proxy.ListIndex;
         proxies.RemoveAt(proxies.Count - 1);
     }
 
-    public void Detect(float dt)
+    public void Detect()
     {
         var count = proxies.Count;
+        if (items.Length < count)
+        {
+            Array.Resize(ref items, Math.Max(count, items.Length * 2));
+        }
+
         for (var i = 0; i < count; i++)
         {
             var p = proxies[i];
-            var reconfigured = p.ConfigDirty;
-            if (p.Refresh(dt) && reconfigured)
-            {
-                // The trigger flag or shape changed: re-run the tree's pair search with the new filter.
-                tree.Update(p);
-            }
+            p.Refresh();
+            Copy(p, ref items[i]);
         }
 
-        tree.Update(false, dt);
-        currentCount = 0;
-        tree.EnumerateOverlaps(onOverlap, false);
-        current.AsSpan(0, currentCount).Sort(default(ContactPairOrder));
+        var candidateCount = grid.FindPairs(items, count, ref candidates);
+        var all = CollectionsMarshal.AsSpan(proxies);
+        var pairs = 0;
+        for (var i = 0; i < candidateCount; i++)
+        {
+            var (ia, ib, exact) = candidates[i];
+            var a = all[ia];
+            var b = all[ib];
+            if (!exact && (!ColliderGeometry.Overlap(a.Geometry, b.Geometry) || OneBody(a, b)))
+            {
+                continue;
+            }
+
+            if (pairs == found.Length)
+            {
+                Array.Resize(ref found, found.Length * 2);
+                Array.Resize(ref order, found.Length);
+            }
+
+            var pair = items[ia].Id < items[ib].Id ? new ContactPair(a, b, items[ia].Id, items[ib].Id) : new ContactPair(b, a, items[ib].Id, items[ia].Id);
+            found[pairs] = pair;
+            order[pairs] = (pair.Key, pairs);
+            pairs++;
+        }
+
+
+        // Sort plain keys (no references to move), then lay the pairs out in that order.
+        order.AsSpan(0, pairs).Sort(default(KeyOrder));
+        if (current.Length < pairs)
+        {
+            current = new ContactPair[found.Length];
+        }
+
+        for (var i = 0; i < pairs; i++)
+        {
+            current[i] = found[order[i].Slot];
+        }
+
+        currentCount = pairs;
         Diff();
         (previous, current) = (current, previous);
         previousCount = currentCount;
+    }
+
+    private static void Copy(TriggerProxy p, ref TriggerGrid.Item item)
+    {
+        item.MinX = p.Min.X;
+        item.MinY = p.Min.Y;
+        item.MinZ = p.Min.Z;
+        item.MaxX = p.Max.X;
+        item.MaxY = p.Max.Y;
+        item.MaxZ = p.Max.Z;
+        item.CenterX = p.Geometry.Center.X;
+        item.CenterY = p.Geometry.Center.Y;
+        item.CenterZ = p.Geometry.Center.Z;
+        item.Radius = p.Geometry.Radius;
+        item.Owner = p.Owner;
+        item.Id = p.Id;
+        item.Trigger = p.IsTrigger;
+        item.Sphere = p.Geometry.Kind == ShapeKind.Sphere;
+        item.Simple = p.Body == null && p.Owner.Parent == null;
     }
 
     private void Diff()
@@ -117,23 +172,6 @@ internal sealed class TriggerContacts
         }
     }
 
-    private void OnOverlap(IDynamicTreeProxy first, IDynamicTreeProxy second)
-    {
-        var a = (TriggerProxy)first;
-        var b = (TriggerProxy)second;
-        if (!ColliderGeometry.Overlap(a.Geometry, b.Geometry) || OneBody(a, b))
-        {
-            return;
-        }
-
-        if (currentCount == current.Length)
-        {
-            Array.Resize(ref current, current.Length * 2);
-        }
-
-        current[currentCount++] = new ContactPair(a, b);
-    }
-
     // Colliders of one object, of one rigid body, or of an object and its descendants move as one
     // and never report each other.
     private static bool OneBody(TriggerProxy a, TriggerProxy b)
@@ -162,5 +200,10 @@ internal sealed class TriggerContacts
         }
 
         return false;
+    }
+
+    private readonly struct KeyOrder : IComparer<(ulong Key, int Slot)>
+    {
+        public int Compare((ulong Key, int Slot) x, (ulong Key, int Slot) y) => x.Key.CompareTo(y.Key);
     }
 }

@@ -1,22 +1,27 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.LinearMath;
+using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Physics;
 
 /// <summary>
-/// One registered collider's entry in the trigger tree, with the pose and shape it was last seen at.
+/// One registered collider in the trigger broad phase, with the pose and shape it was last seen at.
 /// A new proxy is made each time a collider registers, so a pair remembered with an old proxy is stale.
 /// </summary>
-internal sealed class TriggerProxy : IDynamicTreeProxy
+internal sealed class TriggerProxy
 {
+    private readonly Transform transform;
+
     public TriggerProxy(Collider collider, int id)
     {
         Collider = collider;
         Id = id;
+        Owner = collider.SceneObject;
+        transform = collider.Transform;
     }
 
     public Collider Collider { get; }
+
+    public SceneObject Owner { get; }
 
     /// <summary>Stable id: pairs and events are ordered by it.</summary>
     public int Id { get; }
@@ -30,7 +35,9 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
 
     public ColliderGeometry Geometry;
 
-    public Matrix4x4 LastMatrix;
+    public Vector3 Min;
+
+    public Vector3 Max;
 
     /// <summary>The rigid body the collider moves with, if any: colliders of one body never pair.</summary>
     public Rigidbody? Body;
@@ -38,45 +45,21 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
     /// <summary>Position in the contacts' proxy list, for removal without a search.</summary>
     public int ListIndex;
 
-    private bool seen;
+    private Matrix4x4 lastMatrix;
 
-    public JBoundingBox Box;
-
-    public JVector Motion;
-
-    public int NodePtr { get; set; }
-
-    public JVector Velocity => Motion;
-
-    public JBoundingBox WorldBoundingBox => Box;
-
-    public int SetIndex { get; set; } = -1;
-
-    /// <summary>Reads the collider's pose; true when it moved or changed since the last read.</summary>
-    public bool Refresh(float dt)
+    /// <summary>Reads the collider's pose and shape again if its object moved or it changed since the last read.</summary>
+    public void Refresh()
     {
-        var transform = Collider.Transform;
         var matrix = transform.LocalToWorldMatrix;
-        if (!ConfigDirty && matrix == LastMatrix)
+        if (!ConfigDirty && matrix == lastMatrix)
         {
-            if (Motion.X != 0f || Motion.Y != 0f || Motion.Z != 0f)
-            {
-                Motion = JVector.Zero;
-            }
-
-            return false;
+            return;
         }
 
-        var previous = Geometry.Center;
-        var first = !seen;
-        seen = true;
         ConfigDirty = false;
-        LastMatrix = matrix;
+        lastMatrix = matrix;
         IsTrigger = Collider.IsTrigger;
-        Geometry = Collider.ComputeGeometry();
-        Geometry.Bounds(out var min, out var max);
-        Box = new JBoundingBox(ColliderGeometry.ToJitter(min), ColliderGeometry.ToJitter(max));
-        Motion = first || dt <= 0f ? JVector.Zero : ColliderGeometry.ToJitter((Geometry.Center - previous) / dt);
-        return true;
+        Geometry = Collider.ComputeGeometry(matrix);
+        Geometry.Bounds(out Min, out Max);
     }
 }
