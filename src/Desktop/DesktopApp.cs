@@ -34,6 +34,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FrameTimer frameTimer = new();
     private readonly LoopPacer pacer = new();
     private readonly RaylibInput input = new();
+    private readonly FramePhases phases = new();
     private World? world;
     private IAudioBackend? audio;
     private FontLibrary? fonts;
@@ -125,11 +126,13 @@ public sealed class DesktopApp : IDisposable
             HandleHostKeys();
             input.Read(world.Screen);
             StepWorld();
+            var stepped = stopwatch.Elapsed.TotalSeconds;
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             collector.Collect(world, drawList);
             CanvasCollector.Collect(world, drawList, world.Screen.Width, world.Screen.Height, (float)world.Screen.Width / Math.Max(width, 1));
+            var collected = stopwatch.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
             renderer.Render(drawList, width, height, world.Screen.DpiScale);
@@ -144,13 +147,16 @@ public sealed class DesktopApp : IDisposable
                 var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
                 CaptureScreen(Path.Combine(dataFolder, $"screenshot-{stamp}.png"));
             }
+            var submitted = stopwatch.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);
+            phases.Add(stepped, collected - stepped, submitted - collected, stopwatch.Elapsed.TotalSeconds - submitted);
             if (last) break;
         }
 
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Closing after {frame} frames ({world.Clock.FrameCount} steps): mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures"));
+            $"Closing after {frame} frames ({world.Clock.FrameCount} steps): mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures ({renderer.Stats.Culled} out of view)"));
+        Log.Info($"Frame phases, mean: {phases}");
         return 0;
     }
 
@@ -171,7 +177,7 @@ public sealed class DesktopApp : IDisposable
             Log.Error($"The game cannot start: {e.Message}");
             return false;
         }
-        if (options.ExtraFigures > 0) CrowdSpawner.Spawn(world!, options.ExtraFigures, new Vector3(0, 0, -2));
+        if (options.ExtraFigures > 0) CrowdSpawner.Spawn(world!, options.ExtraFigures, new Vector3(0, 0, 13));
         var figures = world!.FindAll<Engine.Rendering.MeshRenderer>().Count(r => r.Mesh == Engine.Rendering.MeshShape.Figure);
         Log.Info($"Scene {options.Scene} ready: {figures} figures");
         return true;
@@ -302,7 +308,7 @@ public sealed class DesktopApp : IDisposable
         var stats = renderer!.Stats;
         var dpi = world!.Screen.DpiScale;
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"{frameTimer.RecentMeanSeconds * 1000:F2} ms  {Raylib.GetFPS()} fps\n{stats.DrawCalls} draw calls  {stats.Figures} figures  {stats.Instances} instances\n{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} @ {dpi:F2}x");
+            $"{frameTimer.RecentMeanSeconds * 1000:F2} ms  {Raylib.GetFPS()} fps\n{stats.DrawCalls} draw calls  {stats.Figures} figures ({stats.Culled} culled)  {stats.Instances} instances\n{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} @ {dpi:F2}x");
         var font = fonts!.Get(15, dpi, false);
         var size = Raylib.MeasureTextEx(font, text, 15, 0);
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, size.X + 16, size.Y + 12), 0.2f, 6, new Color(10, 12, 30, 170));

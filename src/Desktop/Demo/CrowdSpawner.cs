@@ -11,8 +11,8 @@ public static class CrowdSpawner
     public const int PerRow = 16;
     public const float Spacing = 0.55f;
 
-    /// <summary>Rows of running units across the track, starting at <paramref name="front"/> and going back along -z.</summary>
-    public static SceneObject Spawn(World world, int count, Vector3 front)
+    /// <summary>Rows of running units across the track, from <paramref name="start"/> on up the track along +z.</summary>
+    public static SceneObject Spawn(World world, int count, Vector3 start)
     {
         var root = world.CreateObject("Measured Crowd");
         var material = new Material { Name = "measuredUnit", Color = new Color(0.27f, 0.55f, 1f) };
@@ -21,7 +21,7 @@ public static class CrowdSpawner
             var row = i / PerRow;
             var column = i % PerRow;
             var obj = world.CreateObject($"Unit {i}", root);
-            obj.Transform.Position = front + new Vector3((column - (PerRow - 1) / 2f) * Spacing + row % 2 * Spacing / 2, 0, -row * Spacing);
+            obj.Transform.Position = start + new Vector3((column - (PerRow - 1) / 2f) * Spacing + row % 2 * Spacing / 2, 0, row * Spacing);
             obj.Transform.LocalScale = new Vector3(0.9f);
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshShape.Figure;

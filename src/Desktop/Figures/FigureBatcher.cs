@@ -10,7 +10,12 @@ namespace Vantrel.Desktop.Figures;
 /// </summary>
 public sealed class FigureBatcher
 {
-    public enum Part { Body, Arm, Leg, Crown, Cap, Shadow }
+    public enum Part { Body, Arm, Leg, BodyCoarse, ArmCoarse, LegCoarse, Crown, Cap, Shadow }
+
+    /// <summary>Beyond this distance from the eye a figure is drawn with the coarse parts.</summary>
+    public const float CoarseDistance = 28f;
+    /// <summary>A figure's reach from its root, in its own units, for culling.</summary>
+    private const float Reach = 1.3f;
 
     private const float LegShade = 0.78f;
     private static readonly Vector4 ShadowTint = new(0.16f, 0.18f, 0.3f, 0.22f);
@@ -25,23 +30,40 @@ public sealed class FigureBatcher
     public int Count(Part part) => batches[(int)part].Count;
     public Matrix4x4[] Instances(Part part) => batches[(int)part].Matrices;
 
-    public void Clear()
+    /// <summary>Figures left out at the last batching because the camera could not see them.</summary>
+    public int Culled { get; private set; }
+
+    private ViewVolume view = ViewVolume.Everything;
+
+    /// <summary>Empties the batches and sets the view that culls and picks coarse parts for the next figures.</summary>
+    public void Clear(ViewVolume? volume = null)
     {
         foreach (var batch in batches) batch.Count = 0;
+        view = volume ?? ViewVolume.Everything;
+        Culled = 0;
     }
 
     public void Add(in FigureDraw figure)
     {
-        FigureRig.Pose(figure.Pose, out var parts);
         var root = figure.Root;
+        var scale = MathF.Sqrt(MathF.Max(root.M11 * root.M11 + root.M12 * root.M12 + root.M13 * root.M13, 1e-6f));
+        if (!view.Sees(root.Translation + new Vector3(0, 0.5f * scale, 0), Reach * scale, out var depth))
+        {
+            Culled++;
+            return;
+        }
+        var coarse = depth > CoarseDistance;
+        FigureRig.Pose(figure.Pose, out var parts);
         var tint = figure.Color;
         var legTint = new Vector4(tint.X * LegShade, tint.Y * LegShade, tint.Z * LegShade, tint.W);
         var body = parts.Body * root;
-        Append(Part.Body, body, tint);
-        Append(Part.Arm, parts.LeftArm * root, tint);
-        Append(Part.Arm, parts.RightArm * root, tint);
-        Append(Part.Leg, parts.LeftLeg * root, legTint);
-        Append(Part.Leg, parts.RightLeg * root, legTint);
+        Append(coarse ? Part.BodyCoarse : Part.Body, body, tint);
+        var arm = coarse ? Part.ArmCoarse : Part.Arm;
+        Append(arm, parts.LeftArm * root, tint);
+        Append(arm, parts.RightArm * root, tint);
+        var leg = coarse ? Part.LegCoarse : Part.Leg;
+        Append(leg, parts.LeftLeg * root, legTint);
+        Append(leg, parts.RightLeg * root, legTint);
         if (figure.Look == FigureLook.Leader) Append(Part.Crown, body, Vector4.One);
         else if (figure.Look == FigureLook.Bot) Append(Part.Cap, body, Vector4.One);
         // The shadow follows the feet, not the body's hop.

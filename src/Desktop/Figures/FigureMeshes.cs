@@ -14,11 +14,13 @@ public static class FigureMeshes
     private static readonly Color Gold = new(255, 205, 64, 0);
     private static readonly Color CapGrey = new(58, 60, 74, 0);
 
-    public static MeshBuilder Body()
+    /// <summary>Torso and head; far figures use the coarse version, without eyes.</summary>
+    public static MeshBuilder Body(bool coarse = false)
     {
         var b = new MeshBuilder();
-        b.AddCapsule(new Vector3(0, 0.27f, 0), 0.165f, 0.18f, segments: 10, capRings: 2, capScale: 0.75f);
-        b.AddEllipsoid(new Vector3(0, 0.86f, 0), new Vector3(0.19f, 0.18f, 0.18f), rings: 6, segments: 10);
+        b.AddCapsule(new Vector3(0, 0.27f, 0), 0.165f, 0.18f, segments: coarse ? 6 : 10, capRings: coarse ? 1 : 2, capScale: 0.75f);
+        b.AddEllipsoid(new Vector3(0, 0.86f, 0), new Vector3(0.19f, 0.18f, 0.18f), rings: coarse ? 4 : 6, segments: coarse ? 6 : 10);
+        if (coarse) return b;
         b.Paint = Eye;
         b.AddEllipsoid(new Vector3(-0.068f, 0.885f, 0.158f), new Vector3(0.03f, 0.044f, 0.022f), rings: 3, segments: 6);
         b.AddEllipsoid(new Vector3(0.068f, 0.885f, 0.158f), new Vector3(0.03f, 0.044f, 0.022f), rings: 3, segments: 6);
@@ -26,19 +28,19 @@ public static class FigureMeshes
     }
 
     /// <summary>An arm hanging from its shoulder pivot at the origin.</summary>
-    public static MeshBuilder Arm()
+    public static MeshBuilder Arm(bool coarse = false)
     {
         var b = new MeshBuilder();
-        b.AddCapsule(new Vector3(0, -0.30f, 0), 0.052f, 0.2f, segments: 6, capRings: 2);
+        b.AddCapsule(new Vector3(0, -0.30f, 0), 0.052f, 0.2f, segments: coarse ? 4 : 6, capRings: coarse ? 1 : 2);
         return b;
     }
 
-    /// <summary>A leg hanging from its hip pivot at the origin, with a rounded foot.</summary>
-    public static MeshBuilder Leg()
+    /// <summary>A leg hanging from its hip pivot at the origin, with a rounded foot (left off far away).</summary>
+    public static MeshBuilder Leg(bool coarse = false)
     {
         var b = new MeshBuilder();
-        b.AddCapsule(new Vector3(0, -0.33f, 0), 0.068f, 0.2f, segments: 6, capRings: 2);
-        b.AddEllipsoid(new Vector3(0, -0.305f, 0.035f), new Vector3(0.075f, 0.05f, 0.1f), rings: 3, segments: 6);
+        b.AddCapsule(new Vector3(0, -0.33f, 0), 0.068f, 0.2f, segments: coarse ? 4 : 6, capRings: coarse ? 1 : 2);
+        if (!coarse) b.AddEllipsoid(new Vector3(0, -0.305f, 0.035f), new Vector3(0.075f, 0.05f, 0.1f), rings: 3, segments: 6);
         return b;
     }
 

@@ -62,9 +62,11 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>Sets the per-draw surface values of one variant.</summary>
-    public void SetSurface(bool instancedVariant, Surface surface)
+    /// <param name="exactNormals">Transform normals by the inverse transpose: needed where scale is not uniform.</param>
+    public void SetSurface(bool instancedVariant, Surface surface, bool exactNormals = true)
     {
         var (shader, loc) = instancedVariant ? (Instanced, instanced) : (Plain, plain);
+        Raylib.SetShaderValue(shader, loc.ExactNormals, exactNormals ? 1f : 0f, ShaderUniformDataType.Float);
         Set(shader, loc.Emission, surface.Emission);
         Raylib.SetShaderValue(shader, loc.AlphaCutoff, surface.AlphaTest ? 0.5f : -1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, loc.Premultiply, surface.Premultiply ? 1f : 0f, ShaderUniformDataType.Float);
@@ -83,7 +85,7 @@ public sealed class LitShader : IDisposable
     private readonly struct Locations
     {
         public readonly int LightDirection, LightColor, AmbientSky, AmbientGround, FogColor, FogDensity, ViewPosition,
-            Emission, AlphaCutoff, Premultiply, Unlit;
+            Emission, AlphaCutoff, Premultiply, Unlit, ExactNormals;
 
         public Locations(Shader shader)
         {
@@ -98,6 +100,7 @@ public sealed class LitShader : IDisposable
             AlphaCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
             Premultiply = Raylib.GetShaderLocation(shader, "premultiply");
             Unlit = Raylib.GetShaderLocation(shader, "unlit");
+            ExactNormals = Raylib.GetShaderLocation(shader, "exactNormals");
         }
     }
 }

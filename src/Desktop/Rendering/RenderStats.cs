@@ -7,6 +7,7 @@ public sealed class RenderStats
     public int Figures { get; set; }
     public int Meshes { get; set; }
     public int Instances { get; set; }
+    public int Culled { get; set; }
 
     public void Reset()
     {
@@ -14,5 +15,6 @@ public sealed class RenderStats
         Figures = 0;
         Meshes = 0;
         Instances = 0;
+        Culled = 0;
     }
 }

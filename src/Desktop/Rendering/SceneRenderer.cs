@@ -23,12 +23,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly ScreenPainter screen;
     private readonly List<int> transparentOrder = new();
     private readonly List<int> opaqueOrder = new();
-    private Material plainMaterial;
     private Material instancedMaterial;
     private Comparison<int>? opaqueComparison;
     private Comparison<int>? transparentComparison;
     private DrawList? sorting;
     private float[] depths = new float[256];
+    private Matrix4x4[] meshInstances = new Matrix4x4[256];
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -38,10 +38,9 @@ public sealed class SceneRenderer : IDisposable
         figureMeshes = new[]
         {
             FigureMeshes.Body().Upload(), FigureMeshes.Arm().Upload(), FigureMeshes.Leg().Upload(),
+            FigureMeshes.Body(coarse: true).Upload(), FigureMeshes.Arm(coarse: true).Upload(), FigureMeshes.Leg(coarse: true).Upload(),
             FigureMeshes.Crown().Upload(), FigureMeshes.Cap().Upload(), FigureMeshes.Shadow().Upload(),
         };
-        plainMaterial = Raylib.LoadMaterialDefault();
-        plainMaterial.Shader = lit.Plain;
         instancedMaterial = Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = lit.Instanced;
         screen = new ScreenPainter(fonts);
@@ -83,7 +82,7 @@ public sealed class SceneRenderer : IDisposable
         lit.SetEnvironment(env);
 
         DrawOpaque(list);
-        DrawFigures(list);
+        DrawFigures(list, (float)width / Math.Max(height, 1));
         DrawTransparent(list);
         DrawTrails(list, env.CameraPosition);
 
@@ -110,7 +109,38 @@ public sealed class SceneRenderer : IDisposable
         sorting = list;
         opaqueComparison ??= CompareOpaque;
         opaqueOrder.Sort(opaqueComparison);
-        foreach (var i in opaqueOrder) DrawMesh(list.Meshes[i]);
+        // Runs of one mesh with one look but for colour become one instanced draw; the colour rides per instance.
+        var run = 0;
+        for (var k = 0; k < opaqueOrder.Count; k++)
+        {
+            var draw = list.Meshes[opaqueOrder[k]];
+            Append(ref meshInstances, run++, draw);
+            var next = k + 1 < opaqueOrder.Count ? list.Meshes[opaqueOrder[k + 1]] : default;
+            if (k + 1 == opaqueOrder.Count || next.Mesh != draw.Mesh || !SameLook(next.Surface, draw.Surface))
+            {
+                DrawInstances(draw.Mesh, draw.Surface, run);
+                run = 0;
+            }
+        }
+    }
+
+    private static bool SameLook(in Surface a, in Surface b) =>
+        a.Queue == b.Queue && a.Emission == b.Emission && a.SrcBlend == b.SrcBlend && a.DstBlend == b.DstBlend
+        && a.ZWrite == b.ZWrite && a.AlphaTest == b.AlphaTest && a.Premultiply == b.Premultiply && a.Unlit == b.Unlit;
+
+    private static void Append(ref Matrix4x4[] buffer, int index, in MeshDraw draw)
+    {
+        if (index == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+        buffer[index] = FigureBatcher.Pack(draw.World, draw.Surface.Color);
+    }
+
+    private void DrawInstances(PrimitiveMesh mesh, in Surface surface, int count)
+    {
+        blend.Apply(surface);
+        lit.SetSurface(true, surface, exactNormals: true);
+        Raylib.DrawMeshInstanced(primitives[mesh], instancedMaterial, meshInstances, count);
+        Stats.DrawCalls++;
+        Stats.Meshes += count;
     }
 
     // By queue, then by mesh so equal meshes follow each other; the index keeps the order stable.
@@ -133,7 +163,12 @@ public sealed class SceneRenderer : IDisposable
         foreach (var i in transparentOrder) depths[i] = Vector3.DistanceSquared(eye, list.Meshes[i].World.Translation);
         transparentComparison ??= CompareTransparent;
         transparentOrder.Sort(transparentComparison);
-        foreach (var i in transparentOrder) DrawMesh(list.Meshes[i]);
+        // One at a time, so the far-to-near order holds.
+        foreach (var i in transparentOrder)
+        {
+            Append(ref meshInstances, 0, list.Meshes[i]);
+            DrawInstances(list.Meshes[i].Mesh, list.Meshes[i].Surface, 1);
+        }
     }
 
     // Lower queues first; within a queue, far to near.
@@ -145,27 +180,16 @@ public sealed class SceneRenderer : IDisposable
         return c != 0 ? c : a.CompareTo(b);
     }
 
-    private void DrawMesh(in MeshDraw draw)
+    private void DrawFigures(DrawList list, float aspect)
     {
-        blend.Apply(draw.Surface);
-        lit.SetSurface(false, draw.Surface);
-        SetDiffuse(ref plainMaterial, draw.Surface.Color);
-        Raylib.DrawMesh(primitives[draw.Mesh], plainMaterial, Matrix4x4.Transpose(draw.World));
-        Stats.DrawCalls++;
-        Stats.Meshes++;
-    }
-
-    private static unsafe void SetDiffuse(ref Material material, Vector4 color) =>
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ScreenPainter.ToColor(color);
-
-    private void DrawFigures(DrawList list)
-    {
-        batcher.Clear();
+        var env = list.Environment;
+        batcher.Clear(new ViewVolume(env.CameraPosition, env.CameraTarget - env.CameraPosition, env.CameraUp, env.FieldOfView, aspect, env.FarClip));
         foreach (var figure in list.Figures) batcher.Add(figure);
         Stats.Figures = list.Figures.Count;
+        Stats.Culled = batcher.Culled;
         var opaque = Surface.Opaque(Vector4.One);
         blend.Apply(opaque);
-        lit.SetSurface(true, opaque);
+        lit.SetSurface(true, opaque, exactNormals: false);
         for (var part = FigureBatcher.Part.Body; part < FigureBatcher.Part.Shadow; part++) DrawBatch(part);
     }
 
@@ -173,7 +197,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var shadow = Surface.Fade(Vector4.One);
         blend.Apply(shadow);
-        lit.SetSurface(true, shadow);
+        lit.SetSurface(true, shadow, exactNormals: false);
         DrawBatch(FigureBatcher.Part.Shadow);
     }
 

@@ -16,6 +16,7 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
+        uniform float exactNormals;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -26,7 +27,8 @@ internal static class ShaderSources
             vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
-            fragNormal = mat3(model) * vertexNormal;
+            mat3 linear = mat3(model);
+            fragNormal = exactNormals > 0.5 ? transpose(inverse(linear)) * vertexNormal : linear * vertexNormal;
             gl_Position = mvp * world;
         #else
             vec4 tint = colDiffuse;

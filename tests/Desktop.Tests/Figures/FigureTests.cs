@@ -52,6 +52,27 @@ public sealed class FigureTests
     }
 
     [Fact]
+    public void Figures_out_of_view_are_culled_and_far_ones_coarse()
+    {
+        var batcher = new FigureBatcher();
+        var view = new ViewVolume(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, 16f / 9f, 400);
+        batcher.Clear(view);
+        void At(float x, float z) =>
+            batcher.Add(new FigureDraw(FigureLook.Unit, Matrix4x4.CreateTranslation(x, 0, z), Vector4.One, FigurePose.Idling(0)));
+
+        At(0, 5);      // ahead, near
+        At(0, 60);     // ahead, far
+        At(0, -5);     // behind
+        At(40, 5);     // far off to the side
+        At(0, 500);    // beyond the far plane
+
+        Assert.Equal(3, batcher.Culled);
+        Assert.Equal(1, batcher.Count(FigureBatcher.Part.Body));
+        Assert.Equal(1, batcher.Count(FigureBatcher.Part.BodyCoarse));
+        Assert.Equal(2, batcher.Count(FigureBatcher.Part.LegCoarse));
+    }
+
+    [Fact]
     public void An_instance_matrix_carries_its_tint_in_the_bottom_row_and_raylibs_layout_above()
     {
         var world = Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(1, 2, 3);

@@ -15,9 +15,12 @@ public sealed class MeshTests
         ["capsule"] = () => PrimitiveLibrary.Build(PrimitiveMesh.Capsule),
         ["cylinder"] = () => PrimitiveLibrary.Build(PrimitiveMesh.Cylinder),
         ["plane"] = () => PrimitiveLibrary.Build(PrimitiveMesh.Plane),
-        ["figure body"] = FigureMeshes.Body,
-        ["figure arm"] = FigureMeshes.Arm,
-        ["figure leg"] = FigureMeshes.Leg,
+        ["figure body"] = () => FigureMeshes.Body(),
+        ["figure arm"] = () => FigureMeshes.Arm(),
+        ["figure leg"] = () => FigureMeshes.Leg(),
+        ["coarse body"] = () => FigureMeshes.Body(coarse: true),
+        ["coarse arm"] = () => FigureMeshes.Arm(coarse: true),
+        ["coarse leg"] = () => FigureMeshes.Leg(coarse: true),
         ["crown"] = FigureMeshes.Crown,
         ["cap"] = FigureMeshes.Cap,
     };
@@ -55,11 +58,13 @@ public sealed class MeshTests
         Assert.Equal(0f, (max.Y + min.Y) / 2, 3);   // centred on its origin
     }
 
-    [Fact]
-    public void Figure_parts_stay_low_poly()
+    [Theory]
+    [InlineData(false, 200, 900)]
+    [InlineData(true, 60, 250)]    // far away, a quarter of that or less
+    public void Figure_parts_stay_low_poly(bool coarse, int least, int most)
     {
-        var triangles = FigureMeshes.Body().TriangleCount + 2 * FigureMeshes.Arm().TriangleCount + 2 * FigureMeshes.Leg().TriangleCount;
-        Assert.InRange(triangles, 200, 900);
+        var triangles = FigureMeshes.Body(coarse).TriangleCount + 2 * FigureMeshes.Arm(coarse).TriangleCount + 2 * FigureMeshes.Leg(coarse).TriangleCount;
+        Assert.InRange(triangles, least, most);
     }
 
     [Theory]
