@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantrel.Desktop.Audio;
 using Vantrel.Desktop.Demo;
@@ -44,6 +45,9 @@ public sealed class DesktopApp : IDisposable
     private bool paused;
     private bool windowOpen;
     private bool pendingScreenshot;
+    private int sweepPasses;
+    private int targetFps = -1;
+    private volatile bool quitRequested;
 
     private DesktopApp(DesktopOptions options, string dataFolder, FileLogSink logFile)
     {
@@ -120,11 +124,14 @@ public sealed class DesktopApp : IDisposable
 
         var frame = 0;
         var stopwatch = new Stopwatch();
-        while (!Raylib.WindowShouldClose())
+        // Ctrl+C and a polite kill close the window and the log properly, as the close button does.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        while (!Raylib.WindowShouldClose() && !quitRequested)
         {
             stopwatch.Restart();
-            HandleHostKeys();
             input.Read(world.Screen);
+            HandleHostKeys();
             StepWorld();
             var stepped = stopwatch.Elapsed.TotalSeconds;
 
@@ -146,9 +153,11 @@ public sealed class DesktopApp : IDisposable
                 pendingScreenshot = false;
                 var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
                 CaptureScreen(Path.Combine(dataFolder, $"screenshot-{stamp}.png"));
+                sweepPasses = 3;
             }
             var submitted = stopwatch.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            if (sweepPasses > 0 && --sweepPasses >= 0) SweepRaylibCaptures();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);
             phases.Add(stepped, collected - stepped, submitted - collected, stopwatch.Elapsed.TotalSeconds - submitted);
             if (last) break;
@@ -214,12 +223,12 @@ public sealed class DesktopApp : IDisposable
         var w = world!;
         if (options.Frames != null)
         {
-            Raylib.SetTargetFPS(0);
+            SetTargetFps(0);
             if (!paused) Step(w, FixedFrameDelta);
             return;
         }
 
-        Raylib.SetTargetFPS(Math.Max(w.Clock.TargetFrameRate, 0));
+        SetTargetFps(Math.Max(w.Clock.TargetFrameRate, 0));
         if (paused)
         {
             pacer.Reset();
@@ -232,6 +241,19 @@ public sealed class DesktopApp : IDisposable
             Step(w, delta);
             input.ConsumeMovement();
         }
+    }
+
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        quitRequested = true;
+    }
+
+    private void SetTargetFps(int fps)
+    {
+        if (fps == targetFps) return;
+        targetFps = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     private void Step(World w, float delta)
@@ -259,13 +281,34 @@ public sealed class DesktopApp : IDisposable
 
     private void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingScreenshot = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P))
+        var pressed = input.PressedThisPass;
+        if (pressed.Contains(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (pressed.Contains(KeyboardKey.F3)) showOverlay = !showOverlay;
+        if (pressed.Contains(KeyboardKey.F12)) pendingScreenshot = true;
+        if (pressed.Contains(KeyboardKey.Escape) || pressed.Contains(KeyboardKey.P))
         {
             paused = !paused;
             Log.Info(paused ? "Paused" : "Resumed");
+        }
+    }
+
+    /// <summary>
+    /// raylib takes its own F12 capture as well ("screenshot000.png" in the working folder, which is the data folder):
+    /// ours is the one kept, so its stray copies go.
+    /// </summary>
+    private void SweepRaylibCaptures()
+    {
+        foreach (var file in Directory.EnumerateFiles(dataFolder, "screenshot???.png"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (name.Length != 13 || !name[10..].All(char.IsAsciiDigit)) continue;
+            try
+            {
+                File.Delete(file);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 

@@ -17,6 +17,9 @@ public sealed class RaylibInput
 
     public InputSnapshot Snapshot { get; } = new();
 
+    /// <summary>raylib keys that went down since the last pass, even when already released again (a quick tap).</summary>
+    public HashSet<KeyboardKey> PressedThisPass { get; } = new();
+
     /// <summary>Reads this pass's devices; call once per loop pass, after raylib polled its events.</summary>
     public void Read(Screen screen)
     {
@@ -32,10 +35,13 @@ public sealed class RaylibInput
         Snapshot.PointerPosition = position;
         Snapshot.PointerDelta = pointer.Update(position, Snapshot.Buttons[0]);
 
+        // The key queue keeps taps shorter than a frame, which the held state alone would miss.
+        PressedThisPass.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) PressedThisPass.Add((KeyboardKey)k);
         Snapshot.Keys.Clear();
         foreach (var (key, rl) in KeyMap.All)
         {
-            if (Raylib.IsKeyDown(rl)) Snapshot.Keys.Add(key);
+            if (Raylib.IsKeyDown(rl) || PressedThisPass.Contains(rl)) Snapshot.Keys.Add(key);
         }
 
         ReadTouches(screen.Height, toPixels);

@@ -5,7 +5,7 @@ namespace Vantrel.Desktop.Rendering;
 
 /// <summary>
 /// The primitive meshes in the engine's unit sizes: cube 1, sphere diameter 1, capsule and cylinder 2 high and
-/// 1 across, plane 10 by 10 facing up, quad 1 by 1 facing +z.
+/// 1 across, plane 10 by 10 facing up, quad 1 by 1 in the x-y plane, two-sided.
 /// </summary>
 public sealed class PrimitiveLibrary : IDisposable
 {
@@ -40,7 +40,9 @@ public sealed class PrimitiveLibrary : IDisposable
                 b.AddQuad(new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5), new Vector3(-5, 0, -5));
                 break;
             case PrimitiveMesh.Quad:
+                // Both faces, as sprites are seen from either side.
                 b.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0));
+                b.AddQuad(new Vector3(0.5f, -0.5f, 0), new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0));
                 break;
         }
         return b;
