@@ -27,8 +27,19 @@ public sealed class FontLibrary : IDisposable
 
     public int AtlasCount => atlases.Count;
 
-    /// <summary>The atlas pixel size for a UI size at a DPI scale: sizes snap to whole pixels, at least 8.</summary>
-    public static int AtlasPixels(float size, float dpiScale) => Math.Max(8, (int)MathF.Round(size * MathF.Max(dpiScale, 0.5f)));
+    public const int MaxAtlasPixels = 192;
+
+    /// <summary>
+    /// The atlas pixel size for a UI size at a DPI scale: exact whole pixels up to 24, then steps of 2 up to 48 and of 4
+    /// above, so text that grows or shrinks in a tween reuses a few atlases instead of making one per frame; very large
+    /// text is drawn scaled up from the largest atlas.
+    /// </summary>
+    public static int AtlasPixels(float size, float dpiScale)
+    {
+        var pixels = Math.Max(8, (int)MathF.Round(size * MathF.Max(dpiScale, 0.5f)));
+        var step = pixels <= 24 ? 1 : pixels <= 48 ? 2 : 4;
+        return Math.Min(MaxAtlasPixels, (pixels + step / 2) / step * step);
+    }
 
     public Font Get(float size, float dpiScale, bool bold)
     {

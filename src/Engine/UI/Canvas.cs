@@ -14,6 +14,10 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw over, and take the pointer before, lower ones.</summary>
     public int sortOrder;
 
+    protected internal override void OnEnabled() => UIEventSystem.Of(World).Layout.Register(this);
+
+    protected internal override void OnDisabled() => UIEventSystem.Of(World).Layout.Unregister(this);
+
     /// <summary>Pixels per canvas unit for a window of this many pixels.</summary>
     public float ScaleFactor(float screenWidth, float screenHeight)
     {

@@ -10,6 +10,7 @@ namespace Vantrel.Engine.UI;
 /// </summary>
 public sealed class CanvasLayout
 {
+    private readonly List<Canvas> registered = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<RectTransform> elements = new();
 
@@ -20,10 +21,11 @@ public sealed class CanvasLayout
     {
         canvases.Clear();
         elements.Clear();
-        foreach (var root in world.RootTransforms) FindCanvases(root);
-        // Stable: canvases of one order keep their scene order.
-        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.sortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-        foreach (var canvas in ordered)
+        foreach (var canvas in registered)
+        {
+            if (canvas.World == world && canvas.IsActiveAndEnabled && !canvas.IsDestroyed && !UnderAnotherCanvas(canvas)) Insert(canvas);
+        }
+        foreach (var canvas in canvases)
         {
             var scale = canvas.ScaleFactor(screenWidth, screenHeight);
             var size = new Vector2(screenWidth, screenHeight) / scale;
@@ -48,16 +50,29 @@ public sealed class CanvasLayout
         return new UIRect(pivotAt - size * rect.pivot, size);
     }
 
-    private void FindCanvases(Transform transform)
+    internal void Register(Canvas canvas)
     {
-        if (!transform.SceneObject.ActiveInTree) return;
-        var canvas = transform.SceneObject.GetComponent<Canvas>();
-        if (canvas is { Enabled: true })
+        if (!registered.Contains(canvas)) registered.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => registered.Remove(canvas);
+
+    // By sort order; canvases of one order keep the order they were enabled in.
+    private void Insert(Canvas canvas)
+    {
+        var i = canvases.Count;
+        while (i > 0 && canvases[i - 1].sortOrder > canvas.sortOrder) i--;
+        canvases.Insert(i, canvas);
+    }
+
+    // A canvas inside another is laid out as part of the outer one.
+    private static bool UnderAnotherCanvas(Canvas canvas)
+    {
+        for (var t = canvas.Transform.Parent; t != null; t = t.Parent)
         {
-            canvases.Add(canvas);
-            return;
+            if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true }) return true;
         }
-        foreach (var child in transform.Children) FindCanvases(child);
+        return false;
     }
 
     private void LayOutChildren(Canvas canvas, Transform parent, Space space)

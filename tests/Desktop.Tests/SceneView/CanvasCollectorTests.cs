@@ -67,6 +67,9 @@ public sealed class CanvasCollectorTests
     [InlineData(30f, 2f, 60)]
     [InlineData(15f, 1.25f, 19)]
     [InlineData(2f, 1f, 8)]     // never below a readable atlas
+    [InlineData(37f, 1f, 38)]   // steps of 2 from 25 to 48
+    [InlineData(61f, 1f, 60)]   // steps of 4 above
+    [InlineData(400f, 1f, 192)] // the largest atlas, drawn scaled
     public void A_font_atlas_is_made_at_size_times_DPI_scale(float size, float dpi, int pixels) =>
         Assert.Equal(pixels, FontLibrary.AtlasPixels(size, dpi));
 }
