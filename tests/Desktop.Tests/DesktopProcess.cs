@@ -26,14 +26,19 @@ public sealed class DesktopProcess : IDisposable
     }
 
     /// <summary>Starts the program under xvfb-run when it is installed (no window pops up), else on $DISPLAY.</summary>
-    public Result RunWindowed(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public Result RunWindowed(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunWindowed(AppContext.BaseDirectory, environment, args);
+
+    /// <summary>The same, for a copy of the program in another folder.</summary>
+    public Result RunWindowed(string programFolder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var all = new List<string> { "--data-dir", DataFolder };
         all.AddRange(args);
+        var program = Path.Combine(programFolder, "Vantrel.Desktop.dll");
         var xvfb = FindOnPath("xvfb-run");
         return xvfb != null
-            ? Run(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), ProgramPath(), .. all], environment)
-            : Run(DotnetHost(), [ProgramPath(), .. all], environment);
+            ? Run(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), program, .. all], environment)
+            : Run(DotnetHost(), [program, .. all], environment);
     }
 
     /// <summary>Starts the program with no virtual display.</summary>

@@ -76,6 +76,32 @@ public sealed class ProgramTests(ITestOutputHelper output)
         Assert.Contains("usage:", result.Stderr);
     }
 
+    [SkippableFact]
+    public void An_exception_escaping_the_loop_is_logged_and_the_program_exits_1()
+    {
+        SkipWithoutDisplay();
+        using var run = new DesktopProcess();
+        // A copy of the program beside a content folder without its fonts: the host fails while starting up.
+        var copy = Path.Combine(run.DataFolder, "program");
+        CopyFolder(AppContext.BaseDirectory, copy);
+        Directory.CreateDirectory(Path.Combine(copy, "content", "scenes"));
+
+        var result = run.RunWindowed(copy, null, "--frames", "5", "--windowed", "640x360");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Unhandled FileNotFoundException, closing", run.Log);
+        Assert.Contains("DejaVuSans.ttf is missing", run.Log);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     private static void SkipWithoutDisplay()
     {
         var reason = DesktopProcess.NoDisplayReason();
