@@ -91,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         screen.DpiScale = dpiScale;
-        DrawWorldLabels(list, camera, height);
+        DrawWorldLabels(list, width, height);
         screen.Draw(list.Screen);
         Rlgl.DrawRenderBatchActive();
         Stats.DrawCalls++;
@@ -248,17 +248,11 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorldLabels(DrawList list, Camera3D camera, int height)
+    private void DrawWorldLabels(DrawList list, int width, int height)
     {
-        var env = list.Environment;
-        var forward = Vector3.Normalize(env.CameraTarget - env.CameraPosition);
-        var tanHalf = MathF.Tan(camera.FovY * MathF.PI / 360f);
         foreach (var label in list.WorldLabels)
         {
-            var depth = Vector3.Dot(label.Position - env.CameraPosition, forward);
-            if (depth <= env.NearClip) continue;   // behind the camera: its projection would mirror onto the screen
-            var point = Raylib.GetWorldToScreen(ToRenderSpace(label.Position), camera);
-            var pixels = label.Size * height / (2 * depth * tanHalf);
+            if (!LabelProjection.TryProject(list.Environment, label.Position, label.Size, width, height, out var point, out var pixels)) continue;
             if (pixels < 4) continue;
             screen.DrawOutlined(label.Text, point, pixels, label.Color, new Vector4(0.12f, 0.12f, 0.25f, 0.85f * label.Color.W), label.Bold);
         }
