@@ -157,6 +157,9 @@ public sealed class DesktopApp : IDisposable
             }
             var submitted = stopwatch.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            if (frame == 1)
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));
             if (sweepPasses > 0 && --sweepPasses >= 0) SweepRaylibCaptures();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);
             phases.Add(stepped, collected - stepped, submitted - collected, stopwatch.Elapsed.TotalSeconds - submitted);
@@ -197,7 +200,8 @@ public sealed class DesktopApp : IDisposable
     {
         var clip = new AudioClip { Name = file, file = file };
         var voice = audio!.Play(clip, 1f, 1f, loop: false);
-        Log.Info(audio.IsPlaying(voice) ? $"Playing {file} on the sound device" : $"{file} did not start playing");
+        if (audio is SilentAudioBackend) Log.Info($"Playing {file} silently: there is no sound device");
+        else Log.Info(audio.IsPlaying(voice) ? $"Playing {file} on the sound device" : $"{file} did not start playing");
     }
 
     private void OpenWindow()

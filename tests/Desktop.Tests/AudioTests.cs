@@ -40,6 +40,22 @@ public sealed class AudioTests(ITestOutputHelper output)
         Assert.Contains("no-such-clip.wav did not start playing", run.Log);
     }
 
+    [SkippableFact]
+    public void Without_a_sound_device_the_game_runs_silent()
+    {
+        var reason = DesktopProcess.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        using var run = new DesktopProcess();
+        // No sound server to reach and no ALSA configuration to find a card with.
+        var noDevice = new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:/nonexistent", ["ALSA_CONFIG_PATH"] = "/dev/null" };
+
+        var result = run.RunWindowed(noDevice, "--frames", "5", "--play", "coin.wav", "--windowed", "640x360");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("No sound device is ready: the game runs silent", run.Log);
+        Assert.Contains("Playing coin.wav silently", run.Log);
+    }
+
     private static void SkipWithoutWindowOrSound()
     {
         var reason = DesktopProcess.NoDisplayReason() ?? NoSoundServerReason();
