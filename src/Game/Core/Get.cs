@@ -11,8 +11,11 @@ namespace Vantrel;
 /// </summary>
 public static class Get
 {
-    private static readonly Dictionary<float, WaitForSeconds> delays = new(100);
-    private static readonly Dictionary<float, WaitForSecondsRealtime> delaysRealtime = new(100);
+    /// <summary>The game-time waits handed out so far, by their seconds.</summary>
+    public static readonly Dictionary<float, WaitForSeconds> delays = new(100);
+
+    /// <summary>The real-time waits handed out so far, by their seconds.</summary>
+    public static readonly Dictionary<float, WaitForSecondsRealtime> delaysRealtime = new(100);
 
     /// <summary>Resumes a routine at the end of the frame.</summary>
     public static WaitForEndOfFrame EndOfFrame { get; } = new();

@@ -35,7 +35,7 @@ public static partial class Ext
 
     /// <summary>
     /// A weighted random index: each index is drawn with a chance proportional to its weight, a zero
-    /// weight never; -1 when no weight is positive.
+    /// weight never; -1 when no weight is positive or the weights add up to less than 0.
     /// </summary>
     public static int RollDice(this IList<int> weights)
     {
@@ -44,6 +44,12 @@ public static partial class Ext
         for (var i = 0; i < weights.Count; i++)
         {
             total += weights[i];
+        }
+
+        // A negative total has no range to draw from.
+        if (total < 0)
+        {
+            return -1;
         }
 
         var r = total > 0 ? StaticRandom.Instance.NextInt64(0, total) : 0;
@@ -71,6 +77,11 @@ public static partial class Ext
         }
 
         var total = (int)sum;
+        if (total < 0)
+        {
+            return -1;
+        }
+
         float r = total > 0 ? StaticRandom.Instance.Next(0, total) : 0;
         for (var i = 0; i < weights.Count; i++)
         {

@@ -9,7 +9,8 @@ namespace Vantrel.Utility;
 public abstract class Singleton<T> : Component
     where T : Singleton<T>
 {
-    private static T? instance;
+    /// <summary>The registered instance as stored; <see cref="Instance"/> is the checked way in.</summary>
+    public static T? instance;
 
     /// <summary>
     /// The registered instance; when there is none, the first live T of the current scene is looked up and

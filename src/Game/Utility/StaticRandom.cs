@@ -12,38 +12,43 @@ public static class StaticRandom
 {
     private static readonly object gate = new();
 
-    [ThreadStatic]
-    private static Random? threadLocal;
-
-    [ThreadStatic]
-    private static int threadGeneration;
-
-    private static int seed = Environment.TickCount;
-    private static int generation = 1;
+    private static int sharedSeed = Environment.TickCount;
+    private static ThreadLocal<Random> generators = NewGenerators();
     private static WeakReference<World>? seededFrom;
     private static int seededWith;
 
-    /// <summary>The calling thread's generator.</summary>
-    public static Random Instance
+    /// <summary>The shared seed: the last one handed to a generator; the next generator takes it plus one.</summary>
+    public static int seed
     {
         get
         {
             FollowWorld();
-            var random = threadLocal;
-            if (random == null || threadGeneration != Volatile.Read(ref generation))
-            {
-                lock (gate)
-                {
-                    threadGeneration = generation;
-                    random = new Random(Interlocked.Increment(ref seed));
-                }
+            return Volatile.Read(ref sharedSeed);
+        }
 
-                threadLocal = random;
-            }
-
-            return random;
+        set
+        {
+            FollowWorld();
+            Volatile.Write(ref sharedSeed, value);
         }
     }
+
+    /// <summary>One generator per thread, created on the thread's first use.</summary>
+    public static ThreadLocal<Random> threadLocal
+    {
+        get
+        {
+            FollowWorld();
+            return Volatile.Read(ref generators);
+        }
+    }
+
+    /// <summary>The calling thread's generator.</summary>
+    public static Random Instance => threadLocal.Value!;
+
+    // A new series replaces the holder, so every thread makes a fresh generator from the new seed. The
+    // old holder is left to the collector: another thread may still be reading it.
+    private static ThreadLocal<Random> NewGenerators() => new(static () => new Random(Interlocked.Increment(ref sharedSeed)));
 
     private static void FollowWorld()
     {
@@ -61,9 +66,9 @@ public static class StaticRandom
                 return;
             }
 
-            seed = worldSeed;
+            Volatile.Write(ref sharedSeed, worldSeed);
+            Volatile.Write(ref generators, NewGenerators());
             seededWith = worldSeed;
-            generation++;
             Volatile.Write(ref seededFrom, new WeakReference<World>(world));
         }
     }

@@ -100,6 +100,8 @@ public sealed class GetTests
         Assert.Equal(0.25f, Get.DelayInSeconds(0.25f).Seconds);
         Assert.Same(Get.DelayInSecondsRealtime(0.5f), Get.DelayInSecondsRealtime(0.5f));
         Assert.Equal(0.5f, Get.DelayInSecondsRealtime(0.5f).Seconds);
+        Assert.Same(Get.DelayInSeconds(0.5f), Get.delays[0.5f]);
+        Assert.Same(Get.DelayInSecondsRealtime(0.5f), Get.delaysRealtime[0.5f]);
         Assert.Same(Get.EndOfFrame, Get.EndOfFrame);
         Assert.Same(Get.FixedUpdate, Get.FixedUpdate);
     }

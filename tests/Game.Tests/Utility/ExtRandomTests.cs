@@ -59,12 +59,14 @@ public sealed class ExtRandomTests
         }
     }
 
-    [Fact]
-    public void RollDice_with_a_negative_total_gives_minus_one_instead_of_throwing()
+    [Theory]
+    [InlineData(new[] { -5, 3 })]
+    [InlineData(new[] { 5, -10 })]  // a positive weight first must not win an empty range
+    public void RollDice_with_a_negative_total_gives_minus_one_instead_of_throwing(int[] weights)
     {
         using var host = HeadlessHost.Create();
-        Assert.Equal(-1, new[] { -5, 3 }.RollDice());
-        Assert.Equal(-1, new[] { -5f, 3f }.RollDice());
+        Assert.Equal(-1, weights.RollDice());
+        Assert.Equal(-1, weights.Select(w => (float)w).ToList().RollDice());
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class SingletonTests
         var second = host.World.CreateObject("second").AddComponent<Service>();
 
         Assert.Same(first, Service.Instance);
+        Assert.Same(first, Service.instance);
         Assert.False(second.IsDestroyed);
         Assert.Empty(host.World.Log.Lines);
     }

@@ -30,6 +30,22 @@ public sealed class StaticRandomTests
     }
 
     [Fact]
+    public void A_new_thread_takes_the_shared_seed_plus_one_and_keeps_it_in_its_slot()
+    {
+        using var host = HeadlessHost.Create();
+        Assert.Same(StaticRandom.Instance, StaticRandom.threadLocal.Value); // this thread's is made now
+        StaticRandom.seed = 1000;
+
+        var first = 0;
+        var thread = new Thread(() => first = StaticRandom.Instance.Next());
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal(new Random(1001).Next(), first);
+        Assert.Equal(1001, StaticRandom.seed);
+    }
+
+    [Fact]
     public void A_new_world_starts_the_series_over()
     {
         int[] Run(int seed)
