@@ -3,32 +3,29 @@ using Raylib_cs;
 
 namespace Vantrel.Desktop.Rendering;
 
-/// <summary>Our lit surface shader, compiled twice: for single draws and for instanced batches.</summary>
+/// <summary>
+/// Our lit surface shader. Everything 3D is drawn through it in instanced batches, a single mesh being a batch of one,
+/// so one program and one vertex layout serve every mesh.
+/// </summary>
 public sealed class LitShader : IDisposable
 {
-    private readonly Locations plain;
-    private readonly Locations instanced;
+    private readonly Locations loc;
 
-    public Shader Plain { get; }
-    public Shader Instanced { get; }
+    public Shader Shader { get; }
 
-    private LitShader(Shader plain, Shader instanced)
+    private LitShader(Shader shader)
     {
-        Plain = plain;
-        Instanced = instanced;
-        this.plain = new Locations(plain);
-        this.instanced = new Locations(instanced);
+        Shader = shader;
+        loc = new Locations(shader);
     }
 
-    /// <summary>Compiles both variants; a shader that fails to link is an error, never a silent fallback.</summary>
+    /// <summary>Compiles the shader; one that fails to link is an error, never a silent fallback.</summary>
     public static unsafe LitShader Load()
     {
-        var plain = Compile("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
-        var instancedVertex = ShaderSources.LitVertex.Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal);
-        var instanced = Compile("lit (instanced)", instancedVertex, ShaderSources.LitFragment);
+        var shader = Compile("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
         // DrawMeshInstanced feeds the instance matrices to the attribute at the model-matrix slot.
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-        return new LitShader(plain, instanced);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return new LitShader(shader);
     }
 
     internal static Shader Compile(string name, string vertex, string fragment)
@@ -44,43 +41,31 @@ public sealed class LitShader : IDisposable
 
     public void SetEnvironment(SceneEnvironment env)
     {
-        SetEnvironment(Plain, plain, env);
-        SetEnvironment(Instanced, instanced, env);
+        Set(loc.LightDirection, Vector3.Normalize(env.LightDirection));
+        Set(loc.LightColor, env.LightColor);
+        Set(loc.AmbientSky, env.AmbientSky);
+        Set(loc.AmbientGround, env.AmbientGround);
+        Set(loc.FogColor, env.SkyHorizon);
+        Set(loc.FogDensity, env.FogDensity);
+        Set(loc.ViewPosition, env.CameraPosition);
     }
 
-    private static void SetEnvironment(Shader shader, in Locations loc, SceneEnvironment env)
-    {
-        {
-            Set(shader, loc.LightDirection, Vector3.Normalize(env.LightDirection));
-            Set(shader, loc.LightColor, env.LightColor);
-            Set(shader, loc.AmbientSky, env.AmbientSky);
-            Set(shader, loc.AmbientGround, env.AmbientGround);
-            Set(shader, loc.FogColor, env.SkyHorizon);
-            Raylib.SetShaderValue(shader, loc.FogDensity, env.FogDensity, ShaderUniformDataType.Float);
-            Set(shader, loc.ViewPosition, env.CameraPosition);
-        }
-    }
-
-    /// <summary>Sets the per-draw surface values of one variant.</summary>
+    /// <summary>Sets the per-batch surface values.</summary>
     /// <param name="exactNormals">Transform normals by the inverse transpose: needed where scale is not uniform.</param>
-    public void SetSurface(bool instancedVariant, Surface surface, bool exactNormals = true)
+    public void SetSurface(Surface surface, bool exactNormals)
     {
-        var (shader, loc) = instancedVariant ? (Instanced, instanced) : (Plain, plain);
-        Raylib.SetShaderValue(shader, loc.ExactNormals, exactNormals ? 1f : 0f, ShaderUniformDataType.Float);
-        Set(shader, loc.Emission, surface.Emission);
-        Raylib.SetShaderValue(shader, loc.AlphaCutoff, surface.AlphaTest ? 0.5f : -1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Premultiply, surface.Premultiply ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Unlit, surface.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Set(loc.ExactNormals, exactNormals ? 1f : 0f);
+        Set(loc.Emission, surface.Emission);
+        Set(loc.AlphaCutoff, surface.AlphaTest ? 0.5f : -1f);
+        Set(loc.Premultiply, surface.Premultiply ? 1f : 0f);
+        Set(loc.Unlit, surface.Unlit ? 1f : 0f);
     }
 
-    private static void Set(Shader shader, int location, Vector3 value) =>
-        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+    private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
 
-    public void Dispose()
-    {
-        Raylib.UnloadShader(Plain);
-        Raylib.UnloadShader(Instanced);
-    }
+    private void Set(int location, float value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
 
     private readonly struct Locations
     {

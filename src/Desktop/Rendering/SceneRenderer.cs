@@ -42,13 +42,13 @@ public sealed class SceneRenderer : IDisposable
             FigureMeshes.Crown().Upload(), FigureMeshes.Cap().Upload(), FigureMeshes.Shadow().Upload(),
         };
         instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = lit.Instanced;
+        instancedMaterial.Shader = lit.Shader;
         screen = new ScreenPainter(fonts);
     }
 
     public RenderStats Stats { get; } = new();
     public ScreenPainter Screen => screen;
-    public bool IsLitShaderValid => LitShader.IsValid(lit.Plain) && LitShader.IsValid(lit.Instanced);
+    public bool IsLitShaderValid => LitShader.IsValid(lit.Shader);
 
     /// <summary>
     /// The scene is left-handed (x right, y up, z forward) and OpenGL right-handed: rendering mirrors z,
@@ -137,7 +137,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawInstances(PrimitiveMesh mesh, in Surface surface, int count)
     {
         blend.Apply(surface);
-        lit.SetSurface(true, surface, exactNormals: true);
+        lit.SetSurface(surface, exactNormals: true);
         Raylib.DrawMeshInstanced(primitives[mesh], instancedMaterial, meshInstances, count);
         Stats.DrawCalls++;
         Stats.Meshes += count;
@@ -189,7 +189,7 @@ public sealed class SceneRenderer : IDisposable
         Stats.Culled = batcher.Culled;
         var opaque = Surface.Opaque(Vector4.One);
         blend.Apply(opaque);
-        lit.SetSurface(true, opaque, exactNormals: false);
+        lit.SetSurface(opaque, exactNormals: false);
         for (var part = FigureBatcher.Part.Body; part < FigureBatcher.Part.Shadow; part++) DrawBatch(part);
     }
 
@@ -197,7 +197,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var shadow = Surface.Fade(Vector4.One);
         blend.Apply(shadow);
-        lit.SetSurface(true, shadow, exactNormals: false);
+        lit.SetSurface(shadow, exactNormals: false);
         DrawBatch(FigureBatcher.Part.Shadow);
     }
 

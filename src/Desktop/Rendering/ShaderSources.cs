@@ -3,26 +3,20 @@ namespace Vantrel.Desktop.Rendering;
 /// <summary>The GLSL 330 sources of the lit surface shader and the sky.</summary>
 internal static class ShaderSources
 {
-    // Instanced draws carry the tint in the bottom row of each instance matrix, which an affine transform leaves unused.
+    // Every draw is instanced: the tint rides in the bottom row of each instance matrix, which an affine transform leaves unused.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        #ifdef INSTANCED
         in mat4 instanceTransform;
-        #endif
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
         uniform float exactNormals;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-        #ifdef INSTANCED
             mat4 model = instanceTransform;
             vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
@@ -30,12 +24,6 @@ internal static class ShaderSources
             mat3 linear = mat3(model);
             fragNormal = exactNormals > 0.5 ? transpose(inverse(linear)) * vertexNormal : linear * vertexNormal;
             gl_Position = mvp * world;
-        #else
-            vec4 tint = colDiffuse;
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #endif
             fragPosition = world.xyz;
             vec3 base = mix(vertexColor.rgb, vertexColor.rgb * tint.rgb, vertexColor.a);
             fragColor = vec4(base, tint.a);
