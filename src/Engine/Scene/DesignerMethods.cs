@@ -41,9 +41,12 @@ public static class DesignerMethods
             DesignerArgKind.Int => One(candidates, typeof(int)) ?? One(candidates, typeof(float)),
             DesignerArgKind.Float => One(candidates, typeof(float)),
             DesignerArgKind.String => One(candidates, typeof(string)),
-            DesignerArgKind.Reference or DesignerArgKind.Passed => candidates.FirstOrDefault(m =>
+            DesignerArgKind.Reference => candidates.FirstOrDefault(m =>
                 m.GetParameters() is [var p] && IsReferenceKind(p.ParameterType)
                 && (argumentType == null || p.ParameterType.IsAssignableFrom(argumentType))),
+            DesignerArgKind.Passed => candidates.FirstOrDefault(m =>
+                m.GetParameters() is [var p] && argumentType != null && IsPassable(p.ParameterType)
+                && p.ParameterType.IsAssignableFrom(argumentType)),
             _ => null,
         };
         if (best == null)
@@ -69,6 +72,9 @@ public static class DesignerMethods
     private static bool IsReferenceKind(Type t) =>
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t)
         || (t.IsInterface && SerializedFields.IsOwnType(t));
+
+    private static bool IsPassable(Type t) =>
+        IsReferenceKind(t) || t == typeof(bool) || t == typeof(int) || t == typeof(float) || t == typeof(string);
 
     private static string Describe(DesignerArgKind kind, Type? argumentType) => kind switch
     {

@@ -128,3 +128,19 @@ public sealed class DesignerEventTests
         Assert.Single(host.World.Log.Lines, l => l.Text.Contains("Missing", StringComparison.Ordinal));
     }
 }
+
+public sealed class PassedValueTests
+{
+    [Fact]
+    public void An_event_that_passes_a_float_reaches_a_method_taking_a_float()
+    {
+        var gauge = new Gauge();
+        var ev = new DesignerEvent<float>();
+        ev.AddPassedCall(gauge, "IncreaseBy");
+
+        ev.Invoke(2.5f);
+
+        Assert.Equal(2.5f, gauge.value);
+        Assert.Null(DesignerMethods.Find(typeof(Gauge), "IncreaseBy", DesignerArgKind.Passed, typeof(bool), out _));
+    }
+}
