@@ -355,8 +355,13 @@ internal sealed partial class LoadSession
         return result;
     }
 
-    private static string UnknownType(string name, string what, IEnumerable<string> known)
+    private string UnknownType(string name, string what, IEnumerable<string> known)
     {
+        if (registry.IsClash(name))
+        {
+            return $"the type name '{name}' is used by more than one type of this project, so it names none; rename one";
+        }
+
         var close = known.Where(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase)).ToList();
         var hint = close.Count > 0 ? $" (did you mean {close[0]}?)" : "";
         return $"unknown {what} type '{JsonText.Cut(name)}'{hint}: content may name only registered {what} types of this project";

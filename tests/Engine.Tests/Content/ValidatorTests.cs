@@ -46,4 +46,20 @@ public sealed class ValidatorTests
         Assert.Equal(exitCode == 1 ? 9 : exitCode == 2 ? 1 : 0, log.Lines.Count(l => l.Level == LogLevel.Error));
         Assert.Same(host.World, Engine.Scene.World.Current);
     }
+
+    [Fact]
+    public void Two_types_with_one_short_name_are_a_clash_and_neither_can_be_named()
+    {
+        using var host = HeadlessHost.Create();
+        var registry = new TypeRegistry(new[] { typeof(TestHealth), typeof(Clash.TestHealth), typeof(TestUnit) });
+
+        var content = ContentLoader.Load(host.World, TestContent.Source(("templates/a.json", """{ "components": [{ "type": "TestHealth" }] }""")), registry: registry);
+
+        Assert.Equal(new[]
+        {
+            "(types): $: the type name 'TestHealth' is used by Vantrel.Engine.Tests.Content.Clash.TestHealth, Vantrel.Engine.Tests.Content.TestHealth; rename one",
+            "templates/a.json: $.components[0].type: the type name 'TestHealth' is used by more than one type of this project, so it names none; rename one",
+        }, content.Errors.Select(e => e.ToString()));
+        Assert.Throws<ArgumentException>(() => new TypeRegistry(new[] { typeof(string) }));
+    }
 }
