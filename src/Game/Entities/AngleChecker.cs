@@ -15,8 +15,7 @@ namespace Vantrel.Entities;
 /// </summary>
 public sealed class AngleChecker : Component, ITargetInjectable
 {
-    /// <summary>The editor's choices for <see cref="dir"/>, in this order.</summary>
-    public static readonly IReadOnlyList<KeyValuePair<string, Vector3>> directions =
+    private static readonly KeyValuePair<string, Vector3>[] Directions =
     [
         new("Up", Vector3.UnitY),
         new("Down", -Vector3.UnitY),
@@ -35,17 +34,24 @@ public sealed class AngleChecker : Component, ITargetInjectable
     public DesignerEvent onBad = new();
     public bool debug;
 
+    /// <summary>The editor's choices for <see cref="dir"/>, in this order; the same list on every checker.</summary>
+    [NonSerialized]
+    public readonly IReadOnlyList<KeyValuePair<string, Vector3>> directions = Directions;
+
     /// <summary>The unsigned angle in degrees, 0 to 180, between two directions; 0 when either has no length.</summary>
     public static float AngleBetween(Vector3 from, Vector3 to)
     {
-        var lengths = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (lengths < 1e-15f)
+        var lengths = Math.Sqrt((double)from.LengthSquared() * to.LengthSquared());
+        if (lengths < 1e-15)
         {
             return 0f;
         }
 
-        var cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f);
-        return MathF.Acos(cos) * (180f / MathF.PI);
+        var cos = Math.Clamp(((double)from.X * to.X + (double)from.Y * to.Y + (double)from.Z * to.Z) / lengths, -1.0, 1.0);
+
+        // Float poses carry noise of some 1e-5 degrees: enough to put an arrival at exactly 45° on the wrong
+        // side of a condition on 45. Rounding to 1e-4 degrees drops the noise and nothing a player could see.
+        return (float)Math.Round(Math.Acos(cos) * (180.0 / Math.PI), 4);
     }
 
     /// <summary>Takes the object's transform as the next target; a missing object leaves the current one.</summary>

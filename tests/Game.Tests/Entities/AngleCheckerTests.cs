@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Physics;
@@ -24,7 +25,7 @@ public sealed class AngleCheckerTests
             }
 
             Checker = obj.AddComponent<AngleChecker>();
-            Checker.dir = AngleChecker.directions.Single(d => d.Key == "Forward").Value;
+            Checker.dir = Checker.directions.Single(d => d.Key == "Forward").Value;
             Checker.goodAngle = new AngleCondition { type = Compare.LessThan, angle = 45 };
             Checker.badAngle = new AngleCondition { type = Compare.GreaterOrEqual, angle = 45 };
             Checker.onGood.AddListener(() => Verdicts.Add("good"));
@@ -53,10 +54,16 @@ public sealed class AngleCheckerTests
     }
 
     [Fact]
-    public void The_editor_offers_six_directions_in_order()
+    public void The_editor_offers_six_directions_in_order_after_the_other_fields()
     {
-        Assert.Equal(["Up", "Down", "Right", "Left", "Forward", "Back"], AngleChecker.directions.Select(d => d.Key));
-        Assert.Equal(-Vector3.UnitZ, AngleChecker.directions[5].Value);
+        using var ramp = new Ramp();
+        var directions = ramp.Checker.directions;
+
+        Assert.Equal(["Up", "Down", "Right", "Left", "Forward", "Back"], directions.Select(d => d.Key));
+        Assert.Equal([Vector3.UnitY, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ], directions.Select(d => d.Value));
+        Assert.Equal(
+            ["target", "col", "dir", "goodAngle", "badAngle", "onGood", "onBad", "debug", "directions"],
+            typeof(AngleChecker).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name));
     }
 
     [Theory]
@@ -76,6 +83,26 @@ public sealed class AngleCheckerTests
         Assert.StartsWith("Ramp enter angle = ", lines[0], StringComparison.Ordinal);
         Assert.Equal(expected, float.Parse(lines[0]["Ramp enter angle = ".Length..], CultureInfo.InvariantCulture), 0.01f);
         Assert.Equal("Ramp " + verdict + " angle", lines[1]);
+    }
+
+    [Theory]
+    [InlineData(-3.5f, -3.5f, 0f, false, "bad")]   // the line to the box's corner runs at 45° to forward (float sums gave 44.999996)
+    [InlineData(-3.5f, -3.5f, 0f, true, "good")]
+    [InlineData(0f, -5f, 45f, true, "good")]       // straight on, turned an eighth (float poses gave 45.000004)
+    [InlineData(0f, -5f, -45f, false, "bad")]
+    [InlineData(0f, -5f, 44.9f, false, "good")]
+    public void An_arrival_at_exactly_the_boundary_angle_meets_the_or_equal_condition(float x, float z, float yaw, bool equalIsGood, string verdict)
+    {
+        using var ramp = new Ramp();
+        if (equalIsGood)
+        {
+            ramp.Checker.goodAngle = new AngleCondition { type = Compare.LessOrEqual, angle = 45 };
+            ramp.Checker.badAngle = new AngleCondition { type = Compare.GreaterThan, angle = 45 };
+        }
+
+        ramp.Arrive(new Vector3(x, 0f, z), yaw);
+
+        Assert.Equal([verdict], ramp.Verdicts);
     }
 
     [Fact]
