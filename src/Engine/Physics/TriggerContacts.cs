@@ -14,7 +14,8 @@ internal sealed class TriggerContacts
     private readonly List<TriggerProxy> proxies = new();
     private TriggerGrid.Item[] items = new TriggerGrid.Item[256];
     private TriggerGrid.Candidate[] candidates = new TriggerGrid.Candidate[1024];
-    private (ulong Key, int Slot)[] order = new (ulong Key, int Slot)[256];
+    private ulong[] orderKeys = new ulong[256];
+    private int[] orderSlots = new int[256];
     private ContactPair[] found = new ContactPair[256];
     private ContactPair[] current = new ContactPair[256];
     private ContactPair[] previous = new ContactPair[256];
@@ -90,18 +91,20 @@ internal sealed class TriggerContacts
             if (pairs == found.Length)
             {
                 Array.Resize(ref found, found.Length * 2);
-                Array.Resize(ref order, found.Length);
+                Array.Resize(ref orderKeys, found.Length);
+                Array.Resize(ref orderSlots, found.Length);
             }
 
             var pair = items[ia].Id < items[ib].Id ? new ContactPair(a, b, items[ia].Id, items[ib].Id) : new ContactPair(b, a, items[ib].Id, items[ia].Id);
             found[pairs] = pair;
-            order[pairs] = (pair.Key, pairs);
+            orderKeys[pairs] = pair.Key;
+            orderSlots[pairs] = pairs;
             pairs++;
         }
 
 
-        // Sort plain keys (no references to move), then lay the pairs out in that order.
-        order.AsSpan(0, pairs).Sort(default(KeyOrder));
+        // Sort plain keys (no references to move, no comparer to box), then lay the pairs out in that order.
+        orderKeys.AsSpan(0, pairs).Sort(orderSlots.AsSpan(0, pairs));
         if (current.Length < pairs)
         {
             current = new ContactPair[found.Length];
@@ -109,7 +112,7 @@ internal sealed class TriggerContacts
 
         for (var i = 0; i < pairs; i++)
         {
-            current[i] = found[order[i].Slot];
+            current[i] = found[orderSlots[i]];
         }
 
         currentCount = pairs;
@@ -200,10 +203,5 @@ internal sealed class TriggerContacts
         }
 
         return false;
-    }
-
-    private readonly struct KeyOrder : IComparer<(ulong Key, int Slot)>
-    {
-        public int Compare((ulong Key, int Slot) x, (ulong Key, int Slot) y) => x.Key.CompareTo(y.Key);
     }
 }
