@@ -59,7 +59,7 @@ public class DesignerEvent
 
     internal virtual DesignerEvent CopyFor(Dictionary<object, object> map)
     {
-        var copy = (DesignerEvent)Activator.CreateInstance(GetType(), nonPublic: true)!;
+        var copy = (DesignerEvent)FieldCopier.Create(GetType());
         foreach (var call in Calls)
         {
             copy.Calls.Add(call.CopyFor(map));

@@ -80,8 +80,16 @@ internal static class Instantiator
             return copy;
         }
 
+        if (SerializedFields.IsPlainRecord(type) && !type.IsValueType)
+        {
+            var copied = FieldCopier.Create(type);
+            FieldCopier.Copy(value, copied, map);
+            return copied;
+        }
+
         if (SerializedFields.IsPlainRecord(type))
         {
+            // A boxed struct: its fields are set on the box itself.
             var record = Activator.CreateInstance(type, nonPublic: true)!;
             foreach (var field in SerializedFields.For(type))
             {
@@ -113,7 +121,7 @@ internal static class Instantiator
                 continue;
             }
 
-            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            var clone = (Component)FieldCopier.Create(component.GetType());
             clone.SetEnabledSilently(component.Enabled);
             copy.AttachComponent(clone);
             map[component] = clone;
@@ -131,11 +139,5 @@ internal static class Instantiator
         return copy;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
-    {
-        foreach (FieldInfo field in SerializedFields.For(from.GetType()))
-        {
-            field.SetValue(to, CopyValue(field.GetValue(from), map));
-        }
-    }
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map) => FieldCopier.Copy(from, to, map);
 }

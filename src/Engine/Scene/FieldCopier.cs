@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using Vantrel.Engine.Rendering;
+
+namespace Vantrel.Engine.Scene;
+
+/// <summary>
+/// Compiled, cached per type: a constructor call and a copy of every serialized field from one instance to
+/// another. Plain values are assigned directly, without boxing; everything else goes through the deep copy.
+/// </summary>
+internal static class FieldCopier
+{
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<object>> Factories = new();
+    private static readonly MethodInfo CopyValue = typeof(Instantiator).GetMethod(nameof(Instantiator.CopyValue))!;
+
+    /// <summary>Copies the serialized fields of a class instance onto another of the same type.</summary>
+    public static void Copy(object from, object to, Dictionary<object, object> map) => Copiers.GetOrAdd(from.GetType(), Build)(from, to, map);
+
+    /// <summary>A new instance through the type's parameterless constructor, public or not.</summary>
+    public static object Create(Type type) => Factories.GetOrAdd(type, BuildFactory)();
+
+    private static Func<object> BuildFactory(Type type)
+    {
+        var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (constructor == null)
+        {
+            return () => Activator.CreateInstance(type, nonPublic: true)!;
+        }
+
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(constructor), typeof(object))).Compile();
+    }
+
+    private static Action<object, object, Dictionary<object, object>> Build(Type type)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        foreach (var field in SerializedFields.For(type))
+        {
+            Expression read = Expression.Field(source, field);
+            var value = IsPlainValue(field.FieldType)
+                ? read
+                : Expression.Convert(Expression.Call(CopyValue, Expression.Convert(read, typeof(object)), map), field.FieldType);
+            body.Add(Expression.Assign(Expression.Field(target, field), value));
+        }
+
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(Expression.Block(new[] { source, target }, body), from, to, map).Compile();
+    }
+
+    /// <summary>Values copied as they are: numbers, enums, strings, vectors, quaternions and colours.</summary>
+    private static bool IsPlainValue(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)
+        || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color);
+}
