@@ -12,6 +12,7 @@ public abstract class Asset : ILifetime
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Marks the asset as gone; holders then read it as absent.</summary>
+    [NotForContent]
     public void Retire() => IsDestroyed = true;
 
     /// <summary>The editor's load hook: the content loader runs it after the asset's fields are set.</summary>

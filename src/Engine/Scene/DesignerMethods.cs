@@ -65,6 +65,7 @@ public static class DesignerMethods
         && m.DeclaringType != null && SerializedFields.IsOwnType(m.DeclaringType)
         && m.GetBaseDefinition().DeclaringType != typeof(object)
         && m.Name != nameof(Asset.OnValidate)
+        && m.GetCustomAttributes(typeof(NotForContentAttribute), inherit: true).Length == 0
         && (!m.IsSpecialName || m.Name.StartsWith("set_", StringComparison.Ordinal))
         && m.GetParameters().Length <= 1
         && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.IsOut);

@@ -105,6 +105,7 @@ public sealed class DesignerEventTests
     [InlineData("Missing", DesignerArgKind.None)]
     [InlineData("Say", DesignerArgKind.Bool)]
     [InlineData("OnValidate", DesignerArgKind.None)]
+    [InlineData("Retire", DesignerArgKind.None)]
     public void Only_public_instance_methods_of_our_own_types_with_a_matching_kind_resolve(string method, DesignerArgKind kind)
     {
         Assert.Null(DesignerMethods.Find(typeof(Gauge), method, kind, null, out var error));
