@@ -23,7 +23,11 @@ public sealed class TestSide : Asset
     [NonSerialized]
     public int strengthSeenAtLoad = -1;
 
+    public int raised;
+
     public override void OnValidate() => strengthSeenAtLoad = strength;
+
+    public void Raise() => raised++;
 }
 
 public sealed class TestRecord
