@@ -313,10 +313,12 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         var end = receivers.Count;
-        for (var i = start; i < end; i++)
+
+        // The first component is always the object's transform, which takes no contacts.
+        for (var i = start + 1; i < end; i++)
         {
             var c = receivers[i];
-            if (!c.IsDestroyed && c is not Transform)
+            if (!c.IsDestroyed)
             {
                 world.CallContact(c, hook, arg);
             }

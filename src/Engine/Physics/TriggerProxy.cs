@@ -46,6 +46,8 @@ internal sealed class TriggerProxy
     public int ListIndex;
 
     private Matrix4x4 lastMatrix;
+    private Vector3 centerOffset;
+    private Vector3 boundsExtent;
 
     /// <summary>Reads the collider's pose and shape again if its object moved or it changed since the last read.</summary>
     public void Refresh()
@@ -56,10 +58,28 @@ internal sealed class TriggerProxy
             return;
         }
 
+        if (!ConfigDirty && SameTurnAndScale(matrix, lastMatrix))
+        {
+            // Moved without turning or scaling, as crowds mostly do: place the same shape at the new origin
+            // (from the offsets, so no rounding piles up over many steps).
+            lastMatrix = matrix;
+            Geometry.Center = matrix.Translation + centerOffset;
+            Min = Geometry.Center - boundsExtent;
+            Max = Geometry.Center + boundsExtent;
+            return;
+        }
+
         ConfigDirty = false;
         lastMatrix = matrix;
         IsTrigger = Collider.IsTrigger;
         Geometry = Collider.ComputeGeometry(matrix);
         Geometry.Bounds(out Min, out Max);
+        centerOffset = Geometry.Center - matrix.Translation;
+        boundsExtent = (Max - Min) * 0.5f;
     }
+
+    private static bool SameTurnAndScale(in Matrix4x4 a, in Matrix4x4 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13
+        && a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23
+        && a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
 }

@@ -39,7 +39,26 @@ public sealed class TriggerBroadPhaseTests
         }
 
         host.StepFrames(1);
+        Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
 
+        // Moved without turning (shapes shifted from their offsets), and some turned too.
+        foreach (var c in colliders)
+        {
+            c.Transform.Position += new Vector3(Next(random, -3, 3), 0, Next(random, -3, 3));
+            if (random.Next(4) == 0)
+            {
+                c.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+            }
+        }
+
+        host.StepFrames(1);
+        var expected = BruteForcePairs(colliders);
+        Assert.True(expected > 50, $"the scene should have plenty of overlaps, has {expected}");
+        Assert.Equal(expected, world.Physics.TriggerPairCount);
+    }
+
+    private static int BruteForcePairs(List<Collider> colliders)
+    {
         var expected = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -54,8 +73,7 @@ public sealed class TriggerBroadPhaseTests
             }
         }
 
-        Assert.True(expected > 50, $"the scene should have plenty of overlaps, has {expected}");
-        Assert.Equal(expected, world.Physics.TriggerPairCount);
+        return expected;
     }
 
     private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
