@@ -28,6 +28,12 @@ public sealed class ScriptedInput
         return Press(button);
     }
 
+    /// <summary>Keeps the button held over the frames that follow, until <see cref="Release"/>: pressing it, if it is not yet.</summary>
+    public ScriptedInput Hold(int button = 0) => Press(button);
+
+    /// <summary>Moves the pointer to a position and keeps the button held there.</summary>
+    public ScriptedInput Hold(Vector2 position, int button = 0) => Press(position, button);
+
     public ScriptedInput Release(int button = 0)
     {
         Snapshot.Buttons[button] = false;

@@ -32,6 +32,6 @@ public sealed class Finger
     /// <summary>Real seconds since the finger went down.</summary>
     public float Age { get; internal set; }
 
-    /// <summary>Real seconds left before an up finger's record is retired.</summary>
-    internal float ExpiresIn { get; set; }
+    /// <summary>Real time at which the finger last went up; its record is retired a fixed span later.</summary>
+    internal double LiftedAt { get; set; }
 }

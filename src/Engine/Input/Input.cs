@@ -4,7 +4,8 @@ namespace Vantrel.Engine.Input;
 
 /// <summary>
 /// This frame's input: pointer buttons with down and up edges, keys, the "Mouse X" and "Mouse Y" axes
-/// and touches. The loop fills it from the host's snapshot at the start of every frame.
+/// and touches; where there are touches, the first one is also the pointer and button 0.
+/// The loop fills it from the host's snapshot at the start of every frame.
 /// </summary>
 public sealed class Input
 {
@@ -19,6 +20,7 @@ public sealed class Input
     private readonly HashSet<Key> keysUp = new();
     private readonly List<Touch> touches = new();
     private readonly Screen screen;
+    private bool pointerWasTouch;
 
     public Input(Screen screen) => this.screen = screen;
 
@@ -62,9 +64,12 @@ public sealed class Input
 
     internal void Apply(InputSnapshot snapshot)
     {
+        // On a touch screen the pointer is the first touch: button 0 is held while it is, and it moves the pointer.
+        var firstTouch = snapshot.Touches.Count > 0 ? snapshot.Touches[0] : (Touch?)null;
+        var touchHeld = firstTouch is { Phase: not (TouchPhase.Ended or TouchPhase.Canceled) };
         for (var b = 0; b < held.Length; b++)
         {
-            var now = snapshot.Buttons[b];
+            var now = snapshot.Buttons[b] || (b == 0 && touchHeld);
             down[b] = now && !held[b];
             up[b] = !now && held[b];
             held[b] = now;
@@ -90,8 +95,23 @@ public sealed class Input
 
         keysHeld.Clear();
         keysHeld.UnionWith(snapshot.Keys);
-        MousePosition = snapshot.PointerPosition;
-        PointerDelta = snapshot.PointerDelta;
+        if (firstTouch is { } touch)
+        {
+            MousePosition = touch.Position;
+            PointerDelta = touch.DeltaPosition;
+        }
+        else if (pointerWasTouch)
+        {
+            // A touch that vanished without an end phase is released where it was last seen.
+            PointerDelta = Vector2.Zero;
+        }
+        else
+        {
+            MousePosition = snapshot.PointerPosition;
+            PointerDelta = snapshot.PointerDelta;
+        }
+
+        pointerWasTouch = firstTouch != null;
         touches.Clear();
         touches.AddRange(snapshot.Touches);
     }

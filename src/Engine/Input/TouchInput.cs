@@ -80,7 +80,7 @@ public sealed class TouchInput
             if (!seen.Contains(f.Index)) Lift(f);
         }
 
-        Expire(realDelta);
+        Expire();
     }
 
     private void Track(int id, System.Numerics.Vector2 position, bool held, float scale, float realDelta)
@@ -92,13 +92,12 @@ public sealed class TouchInput
             finger ??= fingers[id] = new Finger(id);
             finger.IsDown = true;
             finger.Age = 0;
-            finger.ExpiresIn = 0;
             finger.StartScreenPosition = finger.LastScreenPosition = finger.ScreenPosition = position;
             finger.ScaledDelta = default;
             finger.IsOverGui = finger.StartedOverGui = OverGui(id, position);
             active.Add(finger);
-            FingerDown?.Invoke(finger);
-            FingerUpdate?.Invoke(finger);
+            Raise(FingerDown, finger);
+            Raise(FingerUpdate, finger);
             return;
         }
         if (finger == null || !finger.IsDown) return;
@@ -109,7 +108,7 @@ public sealed class TouchInput
         if (held)
         {
             finger.Age += realDelta;
-            FingerUpdate?.Invoke(finger);
+            Raise(FingerUpdate, finger);
         }
         else
         {
@@ -120,24 +119,40 @@ public sealed class TouchInput
     private void Lift(Finger finger)
     {
         finger.IsDown = false;
-        finger.ExpiresIn = ExpireSeconds;
+        finger.LiftedAt = world.Clock.RealTime;
         active.Remove(finger);
-        FingerUp?.Invoke(finger);
+        Raise(FingerUp, finger);
     }
 
-    private void Expire(float realDelta)
+    // Counted from the lift frame's real time, so the record lasts the full span and not a frame less.
+    private void Expire()
     {
         work.Clear();
+        var now = world.Clock.RealTime;
         foreach (var f in fingers.Values)
         {
-            if (f.IsDown || f.ExpiresIn <= 0) continue;
-            f.ExpiresIn -= realDelta;
-            if (f.ExpiresIn <= 0) work.Add(f);
+            if (!f.IsDown && now - f.LiftedAt >= ExpireSeconds - 1e-6) work.Add(f);
         }
         foreach (var f in work)
         {
             fingers.Remove(f.Index);
-            FingerExpired?.Invoke(f);
+            Raise(FingerExpired, f);
+        }
+    }
+
+    // A throwing handler is reported and the others still hear the finger, as with every other subscriber.
+    private void Raise(Action<Finger>? handlers, Finger finger)
+    {
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler(finger);
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex);
+            }
         }
     }
 

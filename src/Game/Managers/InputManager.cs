@@ -11,7 +11,7 @@ namespace Vantrel.Managers;
 /// </summary>
 public static class InputManager
 {
-    private static bool isHeld;
+    private static readonly WeakReference<World?> RegisteredWith = new(null);
 
     /// <summary>Raised at every finger down.</summary>
     public static event Action? Tap;
@@ -25,6 +25,8 @@ public static class InputManager
 
     public static bool IsOnUI { get; private set; }
 
+    private static bool isHeld;
+
     /// <summary>The screen height in pixels halved by integer division.</summary>
     public static float ScreenHalfHeigh => (World.Current?.Screen.Height ?? 0) / 2;
 
@@ -36,6 +38,16 @@ public static class InputManager
     private static void Init()
     {
         if (World.Current is not { } world) return;
+        // Once per world: a second call must not double the handlers.
+        if (RegisteredWith.TryGetTarget(out var registered) && registered == world) return;
+        RegisteredWith.SetTarget(world);
+
+        // A new world is a new run of the game: it starts from no touch, not from the last world's drag.
+        FingerDeltaX = FingerDeltaY = 0;
+        IsOnUI = false;
+        isHeld = false;
+        ScreenPos = default;
+
         var touch = TouchInput.Of(world);
         touch.FingerUpdate += finger =>
         {
@@ -54,15 +66,5 @@ public static class InputManager
             isHeld = false;
             IsOnUI = finger.IsOverGui;
         };
-    }
-
-    /// <summary>Back to the values before any touch: tests share one process, the game never calls it.</summary>
-    internal static void ResetForTests()
-    {
-        isHeld = false;
-        FingerDeltaX = FingerDeltaY = 0;
-        IsOnUI = false;
-        ScreenPos = default;
-        Tap = null;
     }
 }

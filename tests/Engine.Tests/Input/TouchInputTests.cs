@@ -87,4 +87,37 @@ public sealed class TouchInputTests
 
         Assert.Equal(new[] { true, false }, over);
     }
+
+    [Fact]
+    public void A_lifted_record_expires_after_the_full_half_second_of_real_time()
+    {
+        using var host = HeadlessHost.Create();
+        var events = Record(host);
+        host.World.Clock.TimeScale = 0;   // real time, not game time
+
+        host.Input.Press(new Vector2(10, 10));
+        host.StepFrames(1);
+        host.Input.Release();
+        host.StepFrames(1);
+        host.StepFrames(29);                             // 29/60 s after the lift
+        Assert.DoesNotContain("expired 0", events);
+        host.StepFrames(1);                              // 30/60 s
+
+        Assert.Contains("expired 0", events);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_reported_and_the_others_still_hear_the_finger()
+    {
+        using var host = HeadlessHost.Create();
+        host.DeclareException<InvalidOperationException>();
+        TouchInput.Of(host.World).FingerDown += _ => throw new InvalidOperationException("handler fault");
+        var events = Record(host);
+
+        host.Input.Press(new Vector2(10, 10));
+        host.StepFrames(1);
+
+        Assert.Equal(new[] { "down 0", "update 0 0" }, events);
+        Assert.Single(host.Exceptions);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Input;
 using Vantrel.Engine.UI;
 using static Vantrel.Engine.Tests.UI.CanvasFixture;
 
@@ -48,6 +49,33 @@ public sealed class EventSystemTests
 
         Assert.Equal(0, clicks);
         Assert.False(button.IsPressed);
+    }
+
+    [Theory]
+    [InlineData(true)]    // lifted with an end phase
+    [InlineData(false)]   // or simply gone from the screen
+    public void A_touch_is_the_pointer_and_button_0_so_a_tap_clicks(bool endPhase)
+    {
+        using var host = HeadlessHost.Create();
+        var button = Button(Canvas(host).SceneObject);
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var input = host.World.Input;
+
+        host.Input.SetTouches(new Touch(5, OnButton, Vector2.Zero, TouchPhase.Began));
+        host.StepFrames(1);
+        Assert.True(input.GetMouseButtonDown(0));
+        Assert.Equal(OnButton, input.MousePosition);
+        host.Input.SetTouches(new Touch(5, OnButton + new Vector2(3, 0), new Vector2(3, 0), TouchPhase.Moved));
+        host.StepFrames(1);
+        Assert.True(input.GetMouseButton(0));
+        Assert.Equal(3, input.PointerDelta.X);
+        if (endPhase) host.Input.SetTouches(new Touch(5, OnButton, new Vector2(-3, 0), TouchPhase.Ended));
+        else host.Input.SetTouches();
+        host.StepFrames(1);
+
+        Assert.True(input.GetMouseButtonUp(0));
+        Assert.Equal(1, clicks);
     }
 
     [Theory]
