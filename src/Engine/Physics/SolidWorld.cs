@@ -213,7 +213,8 @@ internal sealed class SolidWorld : IDisposable
             ApplyPending(rb, body, dt);
         }
 
-        for (var i = 0; i < statics.Count; i++)
+        // Backwards: a rebuilt static leaves its place and joins at the end, among those already seen.
+        for (var i = statics.Count - 1; i >= 0; i--)
         {
             var s = statics[i];
             var matrix = s.Collider.Transform.LocalToWorldMatrix;

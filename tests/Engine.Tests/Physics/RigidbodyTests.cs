@@ -208,4 +208,19 @@ public sealed class RigidbodyTests : IDisposable
 
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void A_static_collider_moved_by_its_transform_takes_its_body_along_and_wakes_what_rests_on_it()
+    {
+        using var host = HeadlessHost.Create(Step);
+        var ground = Ground(host.World);
+        var ball = Ball(host.World, "ball", new Vector3(0, 0.5f, 0));
+        host.StepFrames(120);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+
+        ground.Transform.Position = new Vector3(0, -5f, 0);
+        host.StepFrames(30);
+
+        Assert.True(ball.Transform.Position.Y < 0f, $"the ball should fall once the ground has gone, is at {ball.Transform.Position}");
+    }
 }
