@@ -14,10 +14,11 @@ public sealed class StartSceneTests
         host.StepFrames(2);
 
         var roots = host.World.RootTransforms.Select(t => t.SceneObject.Name).ToList();
-        Assert.Equal(new[] { "Managers", "Main Camera", "Directional Light", "Ground" }, roots);
+        Assert.Equal(new[] { "Managers", "Main Camera", "Directional Light", "Sky and Fog", "Ground" }, roots);
         Assert.NotNull(host.World.FindFirst<ManagerStartup>());
         Assert.Same(host.World.FindFirst<Camera>(), host.World.CameraRig.MainCamera);
         Assert.NotNull(host.World.FindFirst<Light>());
+        Assert.Same(content.Asset<Material>("daySky"), host.World.RenderSettings.Skybox);
         Assert.Equal(content.Asset<GameManagerSO>("gameManager").targetFPS, host.World.Clock.TargetFrameRate);
     }
 }
