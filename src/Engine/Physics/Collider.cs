@@ -16,6 +16,9 @@ public abstract class Collider : Component
     [Serialized]
     private Vector3 center;
 
+    [Serialized]
+    private bool standIn;
+
     private protected Collider()
     {
     }
@@ -45,6 +48,17 @@ public abstract class Collider : Component
                 Changed();
             }
         }
+    }
+
+    /// <summary>
+    /// Marks a collider that a load hook added because its object had none. The next collider added to the
+    /// object takes its place at once, trigger flag included, so a volume's component added before the
+    /// volume's own collider does not leave two.
+    /// </summary>
+    public bool IsStandIn
+    {
+        get => standIn;
+        set => standIn = value;
     }
 
     /// <summary>The body this collider moves with: the nearest enabled rigid body on its object or above.</summary>
@@ -121,6 +135,24 @@ public abstract class Collider : Component
         if (Registration != null)
         {
             World.Physics.ColliderChanged(this);
+        }
+    }
+
+    protected internal override void OnValidate()
+    {
+        if (standIn)
+        {
+            return;
+        }
+
+        foreach (var c in SceneObject.Components)
+        {
+            if (c is Collider { standIn: true, IsDestroyed: false } standInCollider && !ReferenceEquals(c, this))
+            {
+                IsTrigger = standInCollider.isTrigger;
+                World.DestroyComponentNow(standInCollider);
+                return;
+            }
         }
     }
 

@@ -578,7 +578,8 @@ public sealed partial class World : IDisposable
         needsCompaction = true;
     }
 
-    private void DestroyComponentNow(Component c)
+    /// <summary>Removes one component at once, running its disable and destroy hooks if it was live.</summary>
+    internal void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed)
         {

@@ -8,8 +8,8 @@ namespace Vantrel;
 
 /// <summary>
 /// A trigger volume as two streams: the colliders that enter it and leave it, filtered by tag, each scene
-/// object reported once while inside. It listens from its start until its object is destroyed. Add the
-/// volume's collider before this component, or a box trigger is added for it.
+/// object reported once while inside. It listens from its start until its object is destroyed. An object
+/// without a collider gets a box trigger, which steps aside for the first collider added after it.
 /// </summary>
 public sealed class TriggerObject : Triggerable
 {
@@ -55,7 +55,7 @@ public sealed class TriggerObject : Triggerable
     public Observable<Collider> Exit => exit;
 
     /// <summary>The scene objects counted as inside: a live view of the list, not a copy.</summary>
-    public IReadOnlyCollection<SceneObject> EnteredEntities => enteredView;
+    public ReadOnlyCollection<SceneObject> EnteredEntities => enteredView;
 
     public void PerformEnterAction() => ContactSteps.Invoke(actionOnTriggerEnter, this);
 
@@ -70,12 +70,22 @@ public sealed class TriggerObject : Triggerable
         if (col == null)
         {
             col = SceneObject.AddComponent<BoxCollider>();
+            col.IsStandIn = true;
         }
 
         col.IsTrigger = true;
     }
 
-    protected override void OnStart() => listening = true;
+    protected override void OnStart()
+    {
+        // The box added for a bare object may have stepped aside for a collider added later.
+        if (!col.IsAlive())
+        {
+            col = GetComponent<Collider>();
+        }
+
+        listening = true;
+    }
 
     protected override void OnDestroyed() => listening = false;
 

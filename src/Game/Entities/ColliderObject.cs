@@ -39,9 +39,10 @@ public sealed class ColliderObject : Component
 
     protected override void OnValidate()
     {
+        // A stand-in: the first collider added after it takes its place.
         if (GetComponent<Collider>() == null)
         {
-            SceneObject.AddComponent<BoxCollider>();
+            SceneObject.AddComponent<BoxCollider>().IsStandIn = true;
         }
     }
 

@@ -92,6 +92,33 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_stand_in_gives_way_to_the_next_collider_added_which_takes_its_trigger_flag()
+    {
+        using var host = HeadlessHost.Create(Step);
+        var world = host.World;
+        var volume = world.CreateObject("volume");
+        var standIn = volume.AddComponent<BoxCollider>();
+        standIn.IsTrigger = true;
+        standIn.IsStandIn = true;
+        volume.AddComponent<ContactLog>();
+        Sphere(world, "mover", new Vector3(2.5f, 0, 0), trigger: false);
+
+        var sphere = volume.AddComponent<SphereCollider>();
+        sphere.Radius = 3f;
+        var second = volume.AddComponent<BoxCollider>();
+        host.StepFrames(1);
+
+        Assert.True(standIn.IsDestroyed);
+        Assert.Equal(new Collider[] { sphere, second }, volume.GetComponents<Collider>());
+        Assert.True(sphere.IsTrigger);
+        Assert.False(second.IsTrigger);
+        Assert.Equal(3, world.Physics.ColliderCount);
+
+        // The mover's collider is older than the sphere, so its side hears first.
+        Assert.Equal(new[] { "mover enter volume", "volume enter mover" }, ContactLog.Lines);
+    }
+
+    [Fact]
     public void Destroying_or_deactivating_an_object_inside_ends_its_pairs_without_exits_and_reactivation_enters_again()
     {
         using var host = HeadlessHost.Create(Step);

@@ -91,6 +91,35 @@ public sealed class TriggerObjectTests
     }
 
     [Fact]
+    public void A_collider_added_after_the_component_replaces_the_box_it_added_and_is_the_volume()
+    {
+        using var host = HeadlessHost.Create(Step);
+        var obj = host.World.CreateObject("volume");
+        var trigger = obj.AddComponent<TriggerObject>();
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = 3f;
+        var (entries, exits) = (0, 0);
+        trigger.Entered.Subscribe(_ => entries++);
+        trigger.Exit.Subscribe(_ => exits++);
+        var unit = Entity(host, "unit");
+        unit.AddComponent<Rigidbody>().UseGravity = false;
+        host.StepFrames(1);
+
+        Assert.Same(sphere, Assert.Single(obj.GetComponents<Collider>()));
+        Assert.Same(sphere, trigger.col);
+        Assert.True(sphere.IsTrigger);
+
+        // Inside the sphere but clear of the unit box that the component added first.
+        MoveTo(host, unit, new Vector3(3, 0, 0));
+        Assert.Equal(1, entries);
+        MoveTo(host, unit, Vector3.Zero);
+        MoveTo(host, unit, new Vector3(3, 0, 0));
+        Assert.Equal(0, exits);
+        MoveTo(host, unit, Far);
+        Assert.Equal((1, 1), (entries, exits));
+    }
+
+    [Fact]
     public void Entry_and_exit_run_their_steps_in_order_and_triggered_fires_once_per_entry()
     {
         using var host = HeadlessHost.Create(Step);
@@ -101,6 +130,7 @@ public sealed class TriggerObjectTests
         MoveTo(host, unit, Vector3.Zero);
         Assert.Equal(new[] { "entered unit listed=0", "enter action listed=1", "triggered 1" }, volume.Trace);
         Assert.Equal(new[] { unit }, volume.Trigger.EnteredEntities);
+        Assert.Same(unit, volume.Trigger.EnteredEntities[0]);
 
         volume.Trace.Clear();
         MoveTo(host, unit, Far);

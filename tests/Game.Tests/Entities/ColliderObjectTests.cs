@@ -48,6 +48,19 @@ public sealed class ColliderObjectTests
         Assert.Contains(host.World.Log.Lines, l => l.Text == "A exit B");
     }
 
+    [Fact]
+    public void A_collider_added_after_the_component_takes_the_place_of_the_box_it_added()
+    {
+        using var host = HeadlessHost.Create(Step);
+        var obj = host.World.CreateObject("B");
+        obj.AddComponent<ColliderObject>();
+
+        var sphere = obj.AddComponent<SphereCollider>();
+
+        Assert.Same(sphere, Assert.Single(obj.GetComponents<Collider>()));
+        Assert.False(sphere.IsTrigger);
+    }
+
     [Theory]
     [InlineData("Player")]
     [InlineData("Enemy", "Player")]
