@@ -10,6 +10,7 @@ public sealed class SceneObject : ILifetime
 
     private readonly List<Component> components = new();
     private List<IDisposable>? owned;
+    private int ownedPruneAt = 32;
     private bool active = true;
 
     internal SceneObject(World world, string name, bool inScene)
@@ -240,6 +241,8 @@ public sealed class SceneObject : ILifetime
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
+    internal int OwnedCount => owned?.Count ?? 0;
+
     internal void Own(IDisposable disposable)
     {
         if (IsDestroyed)
@@ -248,7 +251,16 @@ public sealed class SceneObject : ILifetime
             return;
         }
 
-        (owned ??= new List<IDisposable>()).Add(disposable);
+        owned ??= new List<IDisposable>();
+        if (owned.Count >= ownedPruneAt)
+        {
+            // Subscriptions that completed on their own (a Take(1), a finished timer) would otherwise pile
+            // up on long-lived objects; drop them now and then, keeping the cost amortised.
+            owned.RemoveAll(DisposedCheck.IsDisposed);
+            ownedPruneAt = Math.Max(32, owned.Count * 2);
+        }
+
+        owned.Add(disposable);
     }
 
     internal void DisposeOwned(Action<Exception> onError)

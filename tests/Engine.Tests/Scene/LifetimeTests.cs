@@ -238,3 +238,29 @@ public sealed class LoadHookTests
         Assert.Same(host.World, Assert.Single(LoadHookProbe.Seen));
     }
 }
+
+public sealed class OwnedSubscriptionTests
+{
+    [Fact]
+    public void Subscriptions_that_completed_on_their_own_do_not_pile_up_on_an_object()
+    {
+        using var host = HeadlessHost.Create();
+        var obj = host.World.CreateObject("volume");
+        var subject = new Subject<int>();
+        var live = 0;
+        subject.Subscribe(_ => live++).AddTo(obj);
+
+        for (var i = 0; i < 1000; i++)
+        {
+            subject.Take(1).Subscribe(_ => { }).AddTo(obj);
+            subject.OnNext(i);
+        }
+
+        Assert.InRange(obj.OwnedCount, 1, 64);
+        Assert.Equal(1000, live);
+        host.World.Destroy(obj);
+        host.StepFrames(1);
+        subject.OnNext(0);
+        Assert.Equal(1000, live);
+    }
+}
