@@ -20,7 +20,7 @@ public enum ScreenItemKind { Rect, Text }
 /// <summary>
 /// One thing drawn on the screen, in window units (pixels before DPI scaling), in the order of the list.
 /// A rect is rounded by <see cref="Roundness"/> (0 square, 1 fully round); a text is placed in its box by <see cref="Align"/>,
-/// vertically centred.
+/// vertically centred. Either turns about its box's centre by <see cref="Rotation"/>.
 /// </summary>
 public readonly record struct ScreenItem
 {
@@ -35,6 +35,8 @@ public readonly record struct ScreenItem
     public bool Bold { get; init; }
     /// <summary>Alpha of a soft drop shadow under text or rect; 0 for none.</summary>
     public float Shadow { get; init; }
+    /// <summary>Degrees clockwise on the screen (y down) about the box's centre; 0 for an upright item.</summary>
+    public float Rotation { get; init; }
 
     public static ScreenItem Rect(Vector2 position, Vector2 size, Vector4 color, float roundness = 0f, float shadow = 0f) =>
         new() { Kind = ScreenItemKind.Rect, Position = position, Size = size, Color = color, Roundness = roundness, Text = "", Shadow = shadow };

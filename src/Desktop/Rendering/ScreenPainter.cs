@@ -24,14 +24,39 @@ public sealed class ScreenPainter
 
     private static void DrawRect(in ScreenItem item)
     {
-        var rect = new Rectangle(item.Position, item.Size);
+        var drop = new Vector2(0, MathF.Max(3, item.Size.Y * 0.06f));
+        if (item.Rotation == 0)
+        {
+            if (item.Shadow > 0) Fill(new Rectangle(item.Position + drop, item.Size), item.Roundness, RectShadow(item));
+            Fill(new Rectangle(item.Position, item.Size), item.Roundness, ToColor(item.Color));
+            return;
+        }
+        // Drawn about the centre in a turned frame; the shadow still falls straight down the screen.
+        var center = item.Position + item.Size / 2;
+        var box = new Rectangle(-item.Size / 2, item.Size);
         if (item.Shadow > 0)
         {
-            var shadow = new Rectangle(item.Position + new Vector2(0, MathF.Max(3, item.Size.Y * 0.06f)), item.Size);
-            Fill(shadow, item.Roundness, ToColor(new Vector4(0.1f, 0.12f, 0.25f, item.Shadow * item.Color.W)));
+            BeginTurned(center + drop, item.Rotation);
+            Fill(box, item.Roundness, RectShadow(item));
+            Rlgl.PopMatrix();
         }
-        Fill(rect, item.Roundness, ToColor(item.Color));
+        BeginTurned(center, item.Rotation);
+        Fill(box, item.Roundness, ToColor(item.Color));
+        Rlgl.PopMatrix();
     }
+
+    /// <summary>
+    /// Moves the origin to a window point and turns the axes clockwise about it until the matching PopMatrix. raylib's
+    /// batch transforms the vertices as they are added, so turning flushes nothing.
+    /// </summary>
+    private static void BeginTurned(Vector2 center, float degrees)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        Rlgl.Rotatef(degrees, 0, 0, 1);
+    }
+
+    private static Color RectShadow(in ScreenItem item) => ToColor(new Vector4(0.1f, 0.12f, 0.25f, item.Shadow * item.Color.W));
 
     private static void Fill(Rectangle rect, float roundness, Color color)
     {
@@ -51,14 +76,29 @@ public sealed class ScreenPainter
             _ => item.Position.X + (item.Size.X - size.X) / 2,
         };
         var y = item.Position.Y + (item.Size.Y - size.Y) / 2;
-        var at = Snap(new Vector2(x, y));
+        var drop = new Vector2(0, MathF.Max(1.5f, item.FontSize * 0.06f));
+        if (item.Rotation == 0)
+        {
+            var at = Snap(new Vector2(x, y));
+            if (item.Shadow > 0) Raylib.DrawTextEx(font, item.Text, at + drop, item.FontSize, 0, TextShadow(item));
+            Raylib.DrawTextEx(font, item.Text, at, item.FontSize, 0, ToColor(item.Color));
+            return;
+        }
+        // Turned text lands between pixels whatever is done, so it is not snapped.
+        var center = item.Position + item.Size / 2;
+        var local = new Vector2(x, y) - center;
         if (item.Shadow > 0)
         {
-            var shadow = new Vector4(0.08f, 0.1f, 0.22f, item.Shadow * item.Color.W);
-            Raylib.DrawTextEx(font, item.Text, at + new Vector2(0, MathF.Max(1.5f, item.FontSize * 0.06f)), item.FontSize, 0, ToColor(shadow));
+            BeginTurned(center + drop, item.Rotation);
+            Raylib.DrawTextEx(font, item.Text, local, item.FontSize, 0, TextShadow(item));
+            Rlgl.PopMatrix();
         }
-        Raylib.DrawTextEx(font, item.Text, at, item.FontSize, 0, ToColor(item.Color));
+        BeginTurned(center, item.Rotation);
+        Raylib.DrawTextEx(font, item.Text, local, item.FontSize, 0, ToColor(item.Color));
+        Rlgl.PopMatrix();
     }
+
+    private static Color TextShadow(in ScreenItem item) => ToColor(new Vector4(0.08f, 0.1f, 0.22f, item.Shadow * item.Color.W));
 
     /// <summary>Text at a point, centred on it, with an outline so it reads over any background.</summary>
     public void DrawOutlined(string text, Vector2 center, float fontSize, Vector4 color, Vector4 outline, bool bold = true)

@@ -7,7 +7,8 @@ namespace Vantrel.Desktop.SceneView;
 
 /// <summary>
 /// Lays the world's canvases out for the window and turns their images and labels into screen items, in drawing order.
-/// The layout works in window pixels with y up; the screen items are in raylib's window units with y down.
+/// The layout works in window pixels with y up; the screen items are in raylib's window units with y down. A turned
+/// rectangle becomes an upright box about its centre with the turn in the item, so an unturned one costs nothing more.
 /// </summary>
 public sealed class CanvasCollector
 {
@@ -25,7 +26,7 @@ public sealed class CanvasCollector
         {
             if (rect.IsDestroyed || rect.GroupAlpha <= 0.001f) continue;
             var obj = rect.SceneObject;
-            var (position, size) = ToWindow(rect.ScreenRect, toUnits, windowHeight);
+            var (position, size, rotation) = rect.IsRotated ? ToWindowTurned(rect, toUnits, windowHeight) : ToWindow(rect.ScreenRect, toUnits, windowHeight);
             if (obj.GetComponent<Image>() is { Enabled: true } image)
             {
                 var color = image.color.ToVector4();
@@ -35,7 +36,8 @@ public sealed class CanvasCollector
                 var radius = image.cornerRadius * rect.PixelsPerUnit * toUnits;
                 var shortest = MathF.Min(size.X, size.Y);
                 var roundness = shortest > 0 ? Math.Clamp(2 * radius / shortest, 0, 1) : 0;
-                if (color.W > 0.001f) list.Screen.Add(ScreenItem.Rect(position, size, color, roundness, button != null ? ButtonShadow : 0));
+                if (color.W > 0.001f)
+                    list.Screen.Add(ScreenItem.Rect(position, size, color, roundness, button != null ? ButtonShadow : 0) with { Rotation = rotation });
             }
             if (obj.GetComponent<TextLabel>() is { Enabled: true } label && label.Text.Length > 0)
             {
@@ -48,16 +50,28 @@ public sealed class CanvasCollector
                     TextAlignment.Right => TextAlign.Right,
                     _ => TextAlign.Center,
                 };
-                list.Screen.Add(ScreenItem.Label(label.Text, position, size, fontSize, color, align, label.bold, TextShadow));
+                list.Screen.Add(ScreenItem.Label(label.Text, position, size, fontSize, color, align, label.bold, TextShadow) with { Rotation = rotation });
             }
         }
     }
 
     /// <summary>A pixel rectangle with y up as a window rectangle with y down.</summary>
-    public static (Vector2 Position, Vector2 Size) ToWindow(UIRect pixels, float toUnits, float windowHeight)
+    public static (Vector2 Position, Vector2 Size, float Rotation) ToWindow(UIRect pixels, float toUnits, float windowHeight)
     {
         var size = pixels.Size * toUnits;
         var top = windowHeight - pixels.Max.Y * toUnits;
-        return (new Vector2(pixels.Min.X * toUnits, top), size);
+        return (new Vector2(pixels.Min.X * toUnits, top), size, 0f);
+    }
+
+    /// <summary>
+    /// A turned rectangle as the upright window box about its centre and the turn that puts it in place. The layout
+    /// turns counterclockwise with y up, raylib clockwise with y down, so the same look is the negated angle.
+    /// </summary>
+    public static (Vector2 Position, Vector2 Size, float Rotation) ToWindowTurned(RectTransform rect, float toUnits, float windowHeight)
+    {
+        var (center, size, degrees) = rect.ScreenBox();
+        var centre = new Vector2(center.X * toUnits, windowHeight - center.Y * toUnits);
+        size *= toUnits;
+        return (centre - size / 2, size, -degrees);
     }
 }

@@ -33,9 +33,9 @@ public sealed class CanvasLayout
             var alpha = group is { Enabled: true } ? Math.Clamp(group.alpha, 0f, 1f) : 1f;
             var interactable = group is not { Enabled: true } || group.interactable;
             var blocks = group is not { Enabled: true } || group.blocksRaycasts;
-            var space = new Space(new UIRect(Vector2.Zero, size), Vector2.Zero, Vector2.One, scale, alpha, interactable, blocks);
-            // The canvas's own rectangle, if it has one, is the whole window.
-            if (canvas.SceneObject.GetComponent<RectTransform>() is { } own) Place(own, canvas, space.Rect, space, alpha, interactable, blocks);
+            var space = new Space(new UIRect(Vector2.Zero, size), Matrix3x2.Identity, false, scale, alpha, interactable, blocks);
+            // The canvas's own rectangle, if it has one, is the whole window, whatever its transform says.
+            if (canvas.SceneObject.GetComponent<RectTransform>() is { } own) Place(own, canvas, space.Rect, space, alpha, interactable, blocks, ownTransform: false);
             LayOutChildren(canvas, canvas.Transform, space);
         }
     }
@@ -106,26 +106,40 @@ public sealed class CanvasLayout
     }
 
     // Lays one rectangle out in its parent's space and returns the space its children live in.
-    private Space Place(RectTransform rect, Canvas canvas, UIRect local, Space parent, float alpha, bool interactable, bool blocks)
+    private Space Place(RectTransform rect, Canvas canvas, UIRect local, Space parent, float alpha, bool interactable, bool blocks,
+        bool ownTransform = true)
     {
-        var s = rect.Transform.LocalScale;
-        var scale = new Vector2(s.X, s.Y);
-        var pivotAt = local.Min + local.Size * rect.pivot;
-        // Local to canvas: scale about the pivot, then the parent's mapping.
-        var offset = parent.Offset + parent.Scale * (pivotAt - pivotAt * scale);
-        var childScale = parent.Scale * scale;
-        var min = offset + childScale * local.Min;
-        var size = childScale * local.Size;
-        var canvasRect = Normalise(new UIRect(min, size));
+        var toCanvas = parent.ToCanvas;
+        var rotated = parent.Rotated;
+        if (ownTransform)
+        {
+            // Local to canvas: scale, then turn, about the pivot, then the parent's mapping.
+            var transform = rect.Transform;
+            var s = transform.LocalScale;
+            var linear = Matrix3x2.CreateScale(s.X, s.Y);
+            var turn = transform.LocalRotation;
+            if (turn.X != 0 || turn.Y != 0 || turn.Z != 0)
+            {
+                var r = Matrix4x4.CreateFromQuaternion(turn);
+                linear *= new Matrix3x2(r.M11, r.M12, r.M21, r.M22, 0, 0);
+                rotated = true;
+            }
+            var pivotAt = local.Min + local.Size * rect.pivot;
+            toCanvas = Matrix3x2.CreateTranslation(-pivotAt) * linear * Matrix3x2.CreateTranslation(pivotAt) * toCanvas;
+        }
+        var canvasRect = local.Bounds(toCanvas);
         rect.Canvas = canvas;
         rect.CanvasRect = canvasRect;
         rect.ScreenRect = canvasRect.Scaled(parent.PixelsPerUnit);
-        rect.PixelsPerUnit = parent.PixelsPerUnit * MathF.Abs(childScale.Y);
+        rect.LocalRect = local;
+        rect.LocalToScreen = toCanvas * Matrix3x2.CreateScale(parent.PixelsPerUnit);
+        rect.IsRotated = rotated;
+        rect.PixelsPerUnit = parent.PixelsPerUnit * new Vector2(toCanvas.M21, toCanvas.M22).Length();
         rect.GroupAlpha = alpha;
         rect.GroupInteractable = interactable;
         rect.GroupBlocksRaycasts = blocks;
         elements.Add(rect);
-        return new Space(local, offset, childScale, parent.PixelsPerUnit, alpha, interactable, blocks);
+        return new Space(local, toCanvas, rotated, parent.PixelsPerUnit, alpha, interactable, blocks);
     }
 
     // The fill spans from the left edge to the value; the handle stands at the value.
@@ -144,13 +158,6 @@ public sealed class CanvasLayout
         }
     }
 
-    private static UIRect Normalise(UIRect r)
-    {
-        var min = Vector2.Min(r.Min, r.Min + r.Size);
-        var max = Vector2.Max(r.Min, r.Min + r.Size);
-        return new UIRect(min, max - min);
-    }
-
-    // A parent's rectangle in its own units, and how those units map to canvas units: canvas = Offset + Scale * local.
-    private readonly record struct Space(UIRect Rect, Vector2 Offset, Vector2 Scale, float PixelsPerUnit, float Alpha, bool Interactable, bool Blocks);
+    // A parent's rectangle in its own units, how those units map to canvas units, and whether that map turns them.
+    private readonly record struct Space(UIRect Rect, Matrix3x2 ToCanvas, bool Rotated, float PixelsPerUnit, float Alpha, bool Interactable, bool Blocks);
 }

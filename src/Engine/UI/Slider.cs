@@ -55,11 +55,12 @@ public sealed class Slider : Component
         set => Value = minValue + Math.Clamp(value, 0f, 1f) * (maxValue - minValue);
     }
 
-    /// <summary>Sets the value from a pointer at this x in pixels over the slider's rectangle.</summary>
-    internal void DragTo(Vector2 pointer, UIRect screenRect)
+    /// <summary>Sets the value from a pointer at this window pixel, measured along the slider's own width, turned or not.</summary>
+    internal void DragTo(Vector2 pointer, RectTransform rect)
     {
-        if (screenRect.Size.X <= 0) return;
-        NormalizedValue = (pointer.X - screenRect.Min.X) / screenRect.Size.X;
+        var local = rect.LocalRect;
+        if (local.Size.X <= 0 || rect.ScreenToLocal(pointer) is not { } at) return;
+        NormalizedValue = (at.X - local.Min.X) / local.Size.X;
     }
 
     private float Clamp(float v)

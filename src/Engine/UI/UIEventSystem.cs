@@ -49,7 +49,7 @@ public sealed class UIEventSystem
         if (dragging != null)
         {
             var rect = dragging.SceneObject.GetComponent<RectTransform>();
-            if (rect != null && dragging.IsActiveAndEnabled) dragging.DragTo(pointer, rect.ScreenRect);
+            if (rect != null && dragging.IsActiveAndEnabled) dragging.DragTo(pointer, rect);
             if (up || !input.GetMouseButton(0)) dragging = null;
         }
         if (pressed != null && (up || !input.GetMouseButton(0)))
@@ -73,7 +73,7 @@ public sealed class UIEventSystem
         for (var i = elements.Count - 1; i >= 0; i--)
         {
             var rect = elements[i];
-            if (rect.IsDestroyed || !rect.GroupBlocksRaycasts || !rect.ScreenRect.Contains(pixel)) continue;
+            if (rect.IsDestroyed || !rect.GroupBlocksRaycasts || !rect.ContainsScreenPoint(pixel)) continue;
             if (TakesPointer(rect.SceneObject)) return rect;
         }
         return null;

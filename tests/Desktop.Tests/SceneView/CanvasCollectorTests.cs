@@ -11,7 +11,7 @@ namespace Vantrel.Desktop.Tests.SceneView;
 /// <summary>The canvas at several window sizes and DPI scales, laid out and turned into screen items without a window.</summary>
 public sealed class CanvasCollectorTests
 {
-    private static (ScreenItem Image, ScreenItem Text) Collect(int windowWidth, int windowHeight, float dpi)
+    private static (ScreenItem Image, ScreenItem Text) Collect(int windowWidth, int windowHeight, float dpi, float degrees = 0)
     {
         using var host = HeadlessHost.Create();
         var canvas = host.World.CreateObject("Canvas").AddComponent<Canvas>();
@@ -25,6 +25,7 @@ public sealed class CanvasCollectorTests
         image.color = new Color(0.3f, 0.8f, 0.45f);
         image.cornerRadius = 24;
         obj.AddComponent<Button>();
+        obj.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
         var label = obj.AddComponent<TextLabel>();
         label.Text = "PLAY";
         label.fontSize = 30;
@@ -47,6 +48,31 @@ public sealed class CanvasCollectorTests
         Assert.Equal(new Vector2(300, 74), image.Size);
         Assert.Equal(30f, text.FontSize, 3);
         Assert.Equal(2 * 24f / 74f, image.Roundness, 3);
+        Assert.Equal(0f, image.Rotation);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 30f)]
+    [InlineData(1280, 720, 2f, -75f)]
+    [InlineData(2560, 1440, 1f, 180f)]
+    public void A_turned_button_is_its_upright_box_about_the_same_centre_turned_the_other_way_with_y_down(
+        int width, int height, float dpi, float degrees)
+    {
+        var (upright, uprightText) = Collect(width, height, dpi);
+        var (image, text) = Collect(width, height, dpi, degrees);
+
+        // The bottom-centre pivot stays put, so the centre swings about it: counterclockwise on the screen.
+        var pivot = upright.Position + new Vector2(upright.Size.X / 2, upright.Size.Y);
+        var radians = degrees * MathF.PI / 180;
+        var swung = pivot + new Vector2(-MathF.Sin(radians), -MathF.Cos(radians)) * upright.Size.Y / 2;
+        Assert.Equal(swung.X, image.Position.X + image.Size.X / 2, 2);
+        Assert.Equal(swung.Y, image.Position.Y + image.Size.Y / 2, 2);
+        Assert.Equal(upright.Size.X, image.Size.X, 2);
+        Assert.Equal(upright.Size.Y, image.Size.Y, 2);
+        Assert.Equal(0, Math.IEEERemainder(image.Rotation + degrees, 360), 2);
+        Assert.Equal(image.Rotation, text.Rotation);
+        Assert.Equal(uprightText.FontSize, text.FontSize, 3);
+        Assert.Equal(upright.Roundness, image.Roundness, 3);
     }
 
     [Theory]

@@ -118,4 +118,62 @@ public sealed class CanvasLayoutTests
         Assert.Equal(100f, fill.CanvasRect.Size.X, 3);
         Assert.Equal(440f + 100f, handle.CanvasRect.Center.X, 3);
     }
+
+    [Fact]
+    public void A_turned_rectangle_turns_about_its_pivot_and_carries_its_children()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host);
+        // A 100x100 square at the centre turned a quarter counterclockwise, and a bar on its right edge.
+        var parent = Rect(canvas.SceneObject, "Parent", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var bar = Rect(parent.SceneObject, "Bar", new Vector2(1, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(60, 20));
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+
+        host.StepFrames(1);
+
+        Assert.True(bar.IsRotated);
+        // The right edge's middle went up: the bar now stands on the top edge's middle, pointing up.
+        AssertRect(new UIRect(new Vector2(620, 460), new Vector2(40, 120)), bar.CanvasRect);
+        var (center, size, degrees) = bar.ScreenBox();
+        Assert.Equal(new Vector2(640, 520), center, new Vector2Comparer(1e-3f));
+        Assert.Equal(new Vector2(120, 40), size, new Vector2Comparer(1e-3f));
+        Assert.Equal(90f, degrees, 3);
+        // Turning changes no text size: only scale does.
+        Assert.Equal(2f, bar.PixelsPerUnit, 4);
+    }
+
+    [Fact]
+    public void Turns_add_up_down_the_hierarchy_and_cancel_out()
+    {
+        using var host = HeadlessHost.Create();
+        SetWindow(host, 2560, 1440, 2f);
+        var canvas = Canvas(host);
+        var parent = Rect(canvas.SceneObject, "Parent", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        var child = Rect(parent.SceneObject, "Child", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 10));
+        child.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+        var straight = Rect(child.SceneObject, "Straight", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 10));
+        straight.Transform.LocalEulerAngles = new Vector3(0, 0, -45);
+
+        host.StepFrames(1);
+
+        Assert.Equal(45f, child.ScreenBox().Degrees, 3);
+        Assert.Equal(0f, straight.ScreenBox().Degrees, 3);
+        // Back on the axes, in pixels at twice the canvas scale.
+        AssertRect(new UIRect(new Vector2(1240, 710), new Vector2(80, 20)), straight.ScreenRect);
+    }
+
+    private static void AssertRect(UIRect expected, UIRect actual)
+    {
+        Assert.Equal(expected.Min, actual.Min, new Vector2Comparer(1e-3f));
+        Assert.Equal(expected.Size, actual.Size, new Vector2Comparer(1e-3f));
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
 }

@@ -164,4 +164,69 @@ public sealed class EventSystemTests
         Assert.Equal(new[] { 25f, 75f }, values);
         Assert.Equal(75f, slider.Value);
     }
+
+    [Theory]
+    [InlineData(90, 0f, 640, 520, true)]      // on the bar, turned to stand up from the centre
+    [InlineData(90, 0f, 640, 365, true)]      // its foot, at the pivot
+    [InlineData(90, 0f, 740, 360, false)]     // where the bar lay before it turned
+    [InlineData(90, 0f, 640, 200, false)]     // where it would be, turned about its middle
+    [InlineData(45, 0.5f, 700, 420, true)]    // turned an eighth about its middle: on the bar, up and right
+    [InlineData(45, 0.5f, 740, 380, false)]   // the unturned bar's corner, now outside
+    [InlineData(45, 0.5f, 720, 360, false)]   // and its flank
+    public void A_turned_button_takes_the_pointer_on_its_turned_shape_only(float degrees, float pivotX, float x, float y, bool hits)
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host);
+        // A 200x40 bar at the centre, turned counterclockwise about its pivot.
+        var rect = Rect(canvas.SceneObject, "Bar", new Vector2(0.5f, 0.5f), new Vector2(pivotX, 0.5f), Vector2.Zero, new Vector2(200, 40));
+        rect.SceneObject.AddComponent<Image>();
+        var button = rect.SceneObject.AddComponent<Button>();
+        rect.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        host.Input.Press(new Vector2(x, y));
+        host.StepFrames(1);
+        Assert.Equal(hits, host.World.Input.PointerOverUI);
+        host.Input.Release();
+        host.StepFrames(1);
+
+        Assert.Equal(hits ? 1 : 0, clicks);
+    }
+
+    [Fact]
+    public void A_turn_inherited_from_a_parent_moves_where_a_button_is_hit()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host);
+        var panel = Rect(canvas.SceneObject, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        panel.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        // Unturned, the button would lie across the bottom of the panel; the panel's half turn puts it across the top.
+        var button = Button(panel.SceneObject, "Button", new Vector2(0, 20));
+        var events = UIEventSystem.Of(host.World);
+
+        host.StepFrames(1);
+
+        Assert.Same(button.SceneObject.GetComponent<RectTransform>(), events.HitTest(new Vector2(640, 360 + 200 - 60)));
+        Assert.Null(events.HitTest(new Vector2(640, 360 - 200 + 60)));
+    }
+
+    [Fact]
+    public void A_slider_turned_upright_is_dragged_along_its_own_length()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Canvas(host);
+        var bar = Rect(canvas.SceneObject, "Slider", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 20));
+        bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.maxValue = 100;
+
+        host.Input.Press(new Vector2(640, 360 - 100));
+        host.StepFrames(1);
+        Assert.Equal(25f, slider.Value, 3);
+        host.Input.MovePointerTo(new Vector2(650, 360 + 150));   // sideways moves do not count
+        host.StepFrames(1);
+
+        Assert.Equal(87.5f, slider.Value, 3);
+    }
 }
