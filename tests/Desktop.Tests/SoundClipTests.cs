@@ -15,7 +15,7 @@ public sealed class SoundClipTests
         var shipped = WavFile.Decode(File.ReadAllBytes(Path.Combine(SoundsFolder(), file))).Samples;
 
         // Within two steps of 16 bits: another machine's maths library may round a last bit differently.
-        var fresh = made.Length == shipped.Length && made.Zip(shipped).All(p => MathF.Abs(p.First - p.Second) <= 2f / short.MaxValue);
+        var fresh = made.Length == shipped.Length && made.Zip(shipped).All(p => float.Abs(p.First - p.Second) <= 2f / short.MaxValue);
         Assert.True(fresh, $"{file} is out of date: run dotnet run --project tools/SoundGen");
     }
 
@@ -27,7 +27,7 @@ public sealed class SoundClipTests
 
         Assert.Equal(44100, rate);
         Assert.InRange(samples.Length / (float)rate, 0.03f, 1.5f);
-        Assert.InRange(samples.Max(MathF.Abs), 0.5f, 0.81f);
+        Assert.InRange(samples.Max(float.Abs), 0.5f, 0.81f);
         Assert.Equal(0f, samples[^1]);
         Assert.DoesNotContain(samples, float.IsNaN);
     }

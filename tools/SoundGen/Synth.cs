@@ -25,14 +25,14 @@ public sealed class Synth
         {
             var t = (float)i / Rate;
             var progress = (float)i / count;
-            var hz = fromHz * MathF.Pow(toHz / fromHz, progress);
-            hz *= 1 + vibrato * MathF.Sin(2 * MathF.PI * 5.5f * t);
+            var hz = fromHz * float.Pow(toHz / fromHz, progress);
+            hz *= 1 + vibrato * float.Sin(2 * float.Pi * 5.5f * t);
             phase += hz / Rate;
             var sample = 0f;
             for (var h = 0; h < harmonics.Length; h++)
             {
                 if ((h + 1) * hz > Rate / 2.2f) break;   // keep below Nyquist
-                sample += harmonics[h] * MathF.Sin((float)(2 * Math.PI * (h + 1) * phase));
+                sample += harmonics[h] * float.Sin((float)(2 * Math.PI * (h + 1) * phase));
             }
             buffer[first + i] += sample * gain * Envelope(t, duration, attack, decay);
         }
@@ -51,12 +51,12 @@ public sealed class Synth
             var progress = (float)i / count;
             var cutoff = Interpolate(cutoffs, progress);
             // A state-variable filter: its band output gives the airy body of a whoosh.
-            var f = 2 * MathF.Sin(MathF.PI * MathF.Min(cutoff, Rate / 6f) / Rate);
+            var f = 2 * float.Sin(float.Pi * float.Min(cutoff, Rate / 6f) / Rate);
             var input = NextNoise();
             low += f * band;
             var high = input - low - 0.5f * band;
             band += f * high;
-            var shape = swell > 0 ? MathF.Sin(MathF.PI * MathF.Min(progress, 1f)) : Envelope(t, duration, attack, decay);
+            var shape = swell > 0 ? float.Sin(float.Pi * float.Min(progress, 1f)) : Envelope(t, duration, attack, decay);
             buffer[first + i] += (0.6f * band + 0.4f * low) * gain * shape;
         }
         return this;
@@ -65,7 +65,7 @@ public sealed class Synth
     /// <summary>Scales the clip so its loudest sample reaches <paramref name="peak"/>, and fades the last milliseconds.</summary>
     public float[] Finish(float peak = 0.8f)
     {
-        var max = buffer.Max(MathF.Abs);
+        var max = buffer.Max(float.Abs);
         var scale = max > 0 ? peak / max : 0;
         var fade = Math.Min(buffer.Length, Rate / 200);
         for (var i = 0; i < buffer.Length; i++)
@@ -79,10 +79,10 @@ public sealed class Synth
 
     private static float Envelope(float t, float duration, float attack, float decay)
     {
-        var rise = attack > 0 ? MathF.Min(t / attack, 1) : 1;
-        var fall = MathF.Exp(-decay * t);
-        var release = MathF.Min(1, (duration - t) / 0.01f);
-        return rise * fall * MathF.Max(release, 0);
+        var rise = attack > 0 ? float.Min(t / attack, 1) : 1;
+        var fall = float.Exp(-decay * t);
+        var release = float.Min(1, (duration - t) / 0.01f);
+        return rise * fall * float.Max(release, 0);
     }
 
     private static float Interpolate(float[] points, float progress)

@@ -27,7 +27,7 @@ public static class WavFile
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
         for (var i = 0; i < samples.Length; i++)
         {
-            var v = (short)Math.Clamp((int)MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+            var v = (short)Math.Clamp((int)float.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
             BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], v);
         }
         return bytes;

@@ -47,7 +47,7 @@ public class TriggerCrowdBenchmark
         {
             var box = world.CreateObject($"box{i}");
             box.Transform.Position = new Vector3((float)random.NextDouble() * size, 0f, (float)random.NextDouble() * size);
-            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(random.NextDouble() * Math.PI * 2));
+            box.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), (float)(random.NextDouble() * Math.PI * 2));
             if (Colliders)
             {
                 var collider = box.AddComponent<BoxCollider>();
@@ -65,7 +65,7 @@ public class TriggerCrowdBenchmark
             var heading = random.NextDouble() * Math.PI * 2;
             var speed = 2f + ((float)random.NextDouble() * 4f);
             var mover = sphere.AddComponent<BouncingMover>();
-            mover.Velocity = new Vector3(MathF.Cos((float)heading), 0f, MathF.Sin((float)heading)) * speed;
+            mover.Velocity = new Vector3(float.Cos((float)heading), 0f, float.Sin((float)heading)) * speed;
             mover.Size = size;
             if (Colliders)
             {

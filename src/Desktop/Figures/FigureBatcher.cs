@@ -46,7 +46,7 @@ public sealed class FigureBatcher
     public void Add(in FigureDraw figure)
     {
         var root = figure.Root;
-        var scale = MathF.Sqrt(MathF.Max(root.M11 * root.M11 + root.M12 * root.M12 + root.M13 * root.M13, 1e-6f));
+        var scale = float.Sqrt(float.Max(root.M11 * root.M11 + root.M12 * root.M12 + root.M13 * root.M13, 1e-6f));
         if (!view.Sees(root.Translation + new Vector3(0, 0.5f * scale, 0), Reach * scale, out var depth))
         {
             Culled++;

@@ -50,8 +50,8 @@ public static class FigureMeshes
         b.AddCylinder(new Vector3(0, 0.985f, 0), 0.115f, 0.07f, segments: 10, caps: false);
         for (var i = 0; i < 5; i++)
         {
-            var a = 2 * MathF.PI * i / 5;
-            b.AddCone(new Vector3(MathF.Sin(a) * 0.1f, 1.05f, MathF.Cos(a) * 0.1f), 0.035f, 0.08f, segments: 5);
+            var a = 2 * float.Pi * i / 5;
+            b.AddCone(new Vector3(float.Sin(a) * 0.1f, 1.05f, float.Cos(a) * 0.1f), 0.035f, 0.08f, segments: 5);
         }
         return b;
     }

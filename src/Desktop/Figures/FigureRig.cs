@@ -30,9 +30,9 @@ public static class FigureRig
     /// <summary>Joint values of a blended pose; angles in radians, positive swing moves a limb forward.</summary>
     public static Joints Evaluate(FigurePose pose)
     {
-        var run = MathF.Max(pose.Run, 0);
-        var idle = MathF.Max(pose.Idle, 0);
-        var cheer = MathF.Max(pose.Cheer, 0);
+        var run = float.Max(pose.Run, 0);
+        var idle = float.Max(pose.Idle, 0);
+        var cheer = float.Max(pose.Cheer, 0);
         var total = run + idle + cheer;
         if (total <= 1e-5f)
         {
@@ -43,25 +43,25 @@ public static class FigureRig
         idle /= total;
         cheer /= total;
 
-        var cycle = 2 * MathF.PI * pose.Phase;
-        var s = MathF.Sin(cycle);
+        var cycle = 2 * float.Pi * pose.Phase;
+        var s = float.Sin(cycle);
         var stride = Deg(40) * s;
         var runJ = new Joints(
-            Bob: 0.055f * MathF.Abs(MathF.Cos(cycle)),
+            Bob: 0.055f * float.Abs(float.Cos(cycle)),
             Lean: Deg(10),
             LeftLeg: stride, RightLeg: -stride,
             LeftArmSwing: -stride * 0.9f, RightArmSwing: stride * 0.9f,
             ArmRaise: 0, ArmSpread: Deg(8));
 
-        var breathe = MathF.Sin(cycle * 0.5f);
+        var breathe = float.Sin(cycle * 0.5f);
         var idleJ = new Joints(
             Bob: 0.012f * breathe, Lean: 0,
             LeftLeg: 0, RightLeg: 0,
             LeftArmSwing: Deg(3) * breathe, RightArmSwing: Deg(3) * breathe,
             ArmRaise: 0, ArmSpread: Deg(7));
 
-        var hop = MathF.Abs(MathF.Sin(cycle));
-        var wave = MathF.Sin(cycle * 2);
+        var hop = float.Abs(float.Sin(cycle));
+        var wave = float.Sin(cycle * 2);
         var cheerJ = new Joints(
             Bob: 0.16f * hop, Lean: Deg(-4),
             LeftLeg: Deg(-12) * hop, RightLeg: Deg(-12) * hop,
@@ -103,5 +103,5 @@ public static class FigureRig
             * Matrix4x4.CreateTranslation(HipSpread, HipHeight, 0) * lift;
     }
 
-    private static float Deg(float degrees) => degrees * MathF.PI / 180f;
+    private static float Deg(float degrees) => degrees * float.Pi / 180f;
 }

@@ -16,8 +16,8 @@ public readonly struct ViewVolume
         // Left-handed: right is up × forward.
         right = Vector3.Normalize(Vector3.Cross(up, this.forward));
         this.up = Vector3.Cross(this.forward, right);
-        tanY = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
-        tanX = tanY * MathF.Max(aspect, 1e-3f);
+        tanY = float.Tan(verticalFovDegrees * float.Pi / 360f);
+        tanX = tanY * float.Max(aspect, 1e-3f);
         this.far = far;
         everything = false;
     }
@@ -43,8 +43,8 @@ public readonly struct ViewVolume
         depth = Vector3.Dot(d, forward);
         if (depth < -radius || depth - radius > far) return false;
         var slack = radius * 1.5f;
-        var x = MathF.Abs(Vector3.Dot(d, right));
-        var y = MathF.Abs(Vector3.Dot(d, up));
-        return x <= MathF.Max(depth, 0) * tanX + slack && y <= MathF.Max(depth, 0) * tanY + slack;
+        var x = float.Abs(Vector3.Dot(d, right));
+        var y = float.Abs(Vector3.Dot(d, up));
+        return x <= float.Max(depth, 0) * tanX + slack && y <= float.Max(depth, 0) * tanY + slack;
     }
 }

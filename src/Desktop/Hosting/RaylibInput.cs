@@ -26,7 +26,7 @@ public sealed class RaylibInput
         var logicalWidth = Math.Max(1, Raylib.GetScreenWidth());
         screen.Width = Math.Max(1, Raylib.GetRenderWidth());
         screen.Height = Math.Max(1, Raylib.GetRenderHeight());
-        screen.DpiScale = MathF.Max(0.5f, Raylib.GetWindowScaleDPI().X);
+        screen.DpiScale = float.Max(0.5f, Raylib.GetWindowScaleDPI().X);
         var toPixels = (float)screen.Width / logicalWidth;
 
         for (var b = 0; b < Buttons.Length; b++) Snapshot.Buttons[b] = Raylib.IsMouseButtonDown(Buttons[b]);

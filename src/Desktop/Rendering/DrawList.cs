@@ -58,7 +58,7 @@ public sealed class SceneEnvironment
 {
     public Vector3 CameraPosition { get; set; } = new(0, 9, -12);
     public Vector3 CameraTarget { get; set; } = new(0, 0, 6);
-    public Vector3 CameraUp { get; set; } = Vector3.UnitY;
+    public Vector3 CameraUp { get; set; } = new Vector3(0, 1, 0);
     public float FieldOfView { get; set; } = 55f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 800f;

@@ -21,7 +21,7 @@ public static class LabelProjection
         var d = point - env.CameraPosition;
         var depth = Vector3.Dot(d, forward);
         if (depth <= env.NearClip) return false;
-        var tanY = MathF.Tan(env.FieldOfView * MathF.PI / 360f);
+        var tanY = float.Tan(env.FieldOfView * float.Pi / 360f);
         var tanX = tanY * width / Math.Max(height, 1);
         var x = Vector3.Dot(d, right) / (depth * tanX);
         var y = Vector3.Dot(d, up) / (depth * tanY);

@@ -74,13 +74,13 @@ public sealed class MeshBuilder
         var start = VertexCount;
         for (var r = 0; r <= rings; r++)
         {
-            var phi = MathF.PI * r / rings;
-            var y = MathF.Cos(phi);
-            var s = MathF.Sin(phi);
+            var phi = float.Pi * r / rings;
+            var y = float.Cos(phi);
+            var s = float.Sin(phi);
             for (var k = 0; k <= segments; k++)
             {
-                var theta = 2 * MathF.PI * k / segments;
-                var unit = new Vector3(s * MathF.Sin(theta), y, s * MathF.Cos(theta));
+                var theta = 2 * float.Pi * k / segments;
+                var unit = new Vector3(s * float.Sin(theta), y, s * float.Cos(theta));
                 var normal = Vector3.Normalize(unit / radii);
                 AddVertex(center + unit * radii, normal);
             }
@@ -103,15 +103,15 @@ public sealed class MeshBuilder
             for (var r = 0; r <= capRings; r++)
             {
                 var t = half == 0 ? (float)r / capRings : 1f - (float)r / capRings;
-                var phi = MathF.PI / 2 * t;              // 0 at the pole, pi/2 at the seam
-                var ring = MathF.Sin(phi);
-                var dy = MathF.Cos(phi) * radius * capScale;
+                var phi = float.Pi / 2 * t;              // 0 at the pole, pi/2 at the seam
+                var ring = float.Sin(phi);
+                var dy = float.Cos(phi) * radius * capScale;
                 var y = half == 0 ? radius * capScale - dy : radius * capScale + length + dy;
-                var ny = half == 0 ? -MathF.Cos(phi) : MathF.Cos(phi);
+                var ny = half == 0 ? -float.Cos(phi) : float.Cos(phi);
                 for (var k = 0; k <= segments; k++)
                 {
-                    var theta = 2 * MathF.PI * k / segments;
-                    var dir = new Vector3(MathF.Sin(theta), 0, MathF.Cos(theta));
+                    var theta = 2 * float.Pi * k / segments;
+                    var dir = new Vector3(float.Sin(theta), 0, float.Cos(theta));
                     var normal = Vector3.Normalize(new Vector3(dir.X * ring, ny / capScale, dir.Z * ring));
                     AddVertex(bottom + new Vector3(dir.X * ring * radius, y, dir.Z * ring * radius), normal);
                 }
@@ -130,8 +130,8 @@ public sealed class MeshBuilder
         {
             for (var k = 0; k <= segments; k++)
             {
-                var theta = 2 * MathF.PI * k / segments;
-                var dir = new Vector3(MathF.Sin(theta), 0, MathF.Cos(theta));
+                var theta = 2 * float.Pi * k / segments;
+                var dir = new Vector3(float.Sin(theta), 0, float.Cos(theta));
                 AddVertex(bottom + dir * radius + new Vector3(0, row == 0 ? height : 0, 0), dir);
             }
         }
@@ -144,12 +144,12 @@ public sealed class MeshBuilder
     /// <summary>A flat disc facing +y (or -y).</summary>
     public void AddDisc(Vector3 center, float radius, int segments, bool up = true)
     {
-        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        var n = up ? new Vector3(0, 1, 0) : -new Vector3(0, 1, 0);
         var c = AddVertex(center, n);
         for (var k = 0; k <= segments; k++)
         {
-            var theta = 2 * MathF.PI * k / segments;
-            AddVertex(center + new Vector3(MathF.Sin(theta), 0, MathF.Cos(theta)) * radius, n);
+            var theta = 2 * float.Pi * k / segments;
+            AddVertex(center + new Vector3(float.Sin(theta), 0, float.Cos(theta)) * radius, n);
         }
         for (var k = 0; k < segments; k++)
         {
@@ -164,10 +164,10 @@ public sealed class MeshBuilder
         var tip = bottom + new Vector3(0, height, 0);
         for (var k = 0; k < segments; k++)
         {
-            var a0 = 2 * MathF.PI * k / segments;
-            var a1 = 2 * MathF.PI * (k + 1) / segments;
-            var p0 = bottom + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius;
-            var p1 = bottom + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius;
+            var a0 = 2 * float.Pi * k / segments;
+            var a1 = 2 * float.Pi * (k + 1) / segments;
+            var p0 = bottom + new Vector3(float.Sin(a0), 0, float.Cos(a0)) * radius;
+            var p1 = bottom + new Vector3(float.Sin(a1), 0, float.Cos(a1)) * radius;
             var n = Vector3.Normalize(Vector3.Cross(p1 - p0, tip - p0));
             var i = AddVertex(p0, n);
             AddVertex(p1, n);

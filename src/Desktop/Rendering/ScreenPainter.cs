@@ -24,7 +24,7 @@ public sealed class ScreenPainter
 
     private static void DrawRect(in ScreenItem item)
     {
-        var drop = new Vector2(0, MathF.Max(3, item.Size.Y * 0.06f));
+        var drop = new Vector2(0, float.Max(3, item.Size.Y * 0.06f));
         if (item.Rotation == 0)
         {
             if (item.Shadow > 0) Fill(new Rectangle(item.Position + drop, item.Size), item.Roundness, RectShadow(item));
@@ -76,7 +76,7 @@ public sealed class ScreenPainter
             _ => item.Position.X + (item.Size.X - size.X) / 2,
         };
         var y = item.Position.Y + (item.Size.Y - size.Y) / 2;
-        var drop = new Vector2(0, MathF.Max(1.5f, item.FontSize * 0.06f));
+        var drop = new Vector2(0, float.Max(1.5f, item.FontSize * 0.06f));
         if (item.Rotation == 0)
         {
             var at = Snap(new Vector2(x, y));
@@ -106,22 +106,22 @@ public sealed class ScreenPainter
         var font = fonts.Get(fontSize, DpiScale, bold);
         var size = Raylib.MeasureTextEx(font, text, fontSize, 0);
         var at = Snap(center - size / 2);
-        var o = MathF.Max(1f, fontSize * 0.07f);
+        var o = float.Max(1f, fontSize * 0.07f);
         var oc = ToColor(outline);
         for (var i = 0; i < 8; i++)
         {
-            var a = i * MathF.PI / 4;
-            Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, fontSize, 0, oc);
+            var a = i * float.Pi / 4;
+            Raylib.DrawTextEx(font, text, at + new Vector2(float.Cos(a), float.Sin(a)) * o, fontSize, 0, oc);
         }
         Raylib.DrawTextEx(font, text, at, fontSize, 0, ToColor(color));
     }
 
     /// <summary>Glyphs land on whole device pixels, so bilinear filtering does not blur them.</summary>
-    private Vector2 Snap(Vector2 p) => new(MathF.Round(p.X * DpiScale) / DpiScale, MathF.Round(p.Y * DpiScale) / DpiScale);
+    private Vector2 Snap(Vector2 p) => new(float.Round(p.X * DpiScale) / DpiScale, float.Round(p.Y * DpiScale) / DpiScale);
 
     public static Color ToColor(Vector4 c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.X * 255), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.Y * 255), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.Z * 255), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.W * 255), 0, 255));
+        (byte)Math.Clamp((int)float.Round(c.X * 255), 0, 255),
+        (byte)Math.Clamp((int)float.Round(c.Y * 255), 0, 255),
+        (byte)Math.Clamp((int)float.Round(c.Z * 255), 0, 255),
+        (byte)Math.Clamp((int)float.Round(c.W * 255), 0, 255));
 }

@@ -28,10 +28,10 @@ public sealed class SkyPass : IDisposable
     {
         var f = Vector3.Normalize(env.CameraTarget - env.CameraPosition);
         // Left-handed: right is up × forward.
-        var r = Vector3.Cross(Vector3.UnitY, f);
+        var r = Vector3.Cross(new Vector3(0, 1, 0), f);
         r = r.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
-        var tanY = MathF.Tan(env.FieldOfView * MathF.PI / 360f);
+        var tanY = float.Tan(env.FieldOfView * float.Pi / 360f);
         var aspect = height > 0 ? (float)width / height : 1f;
 
         Raylib.SetShaderValue(shader, forward, f, ShaderUniformDataType.Vec3);

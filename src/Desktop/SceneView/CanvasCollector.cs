@@ -20,7 +20,7 @@ public sealed class CanvasCollector
     {
         var layout = UIEventSystem.Of(world).Layout;
         layout.Apply(world, pixelWidth, pixelHeight);
-        var toUnits = 1f / MathF.Max(pixelsPerUnit, 1e-3f);
+        var toUnits = 1f / float.Max(pixelsPerUnit, 1e-3f);
         var windowHeight = pixelHeight * toUnits;
         foreach (var rect in layout.Elements)
         {
@@ -34,7 +34,7 @@ public sealed class CanvasCollector
                 if (button is { Enabled: true }) color *= button.CurrentTint(UIEventSystem.IsUsable(button)).ToVector4();
                 color.W *= rect.GroupAlpha;
                 var radius = image.cornerRadius * rect.PixelsPerUnit * toUnits;
-                var shortest = MathF.Min(size.X, size.Y);
+                var shortest = float.Min(size.X, size.Y);
                 var roundness = shortest > 0 ? Math.Clamp(2 * radius / shortest, 0, 1) : 0;
                 if (color.W > 0.001f)
                     list.Screen.Add(ScreenItem.Rect(position, size, color, roundness, button != null ? ButtonShadow : 0) with { Rotation = rotation });

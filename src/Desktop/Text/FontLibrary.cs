@@ -36,7 +36,7 @@ public sealed class FontLibrary : IDisposable
     /// </summary>
     public static int AtlasPixels(float size, float dpiScale)
     {
-        var pixels = Math.Max(8, (int)MathF.Round(size * MathF.Max(dpiScale, 0.5f)));
+        var pixels = Math.Max(8, (int)float.Round(size * float.Max(dpiScale, 0.5f)));
         var step = pixels <= 24 ? 1 : pixels <= 48 ? 2 : 4;
         return Math.Min(MaxAtlasPixels, (pixels + step / 2) / step * step);
     }

@@ -14,7 +14,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clip);
         played.Add(new PlayedClip(clip, volume, pitch, loop));
         var id = next++;
-        voices[id] = new Voice(loop, clip.length / MathF.Max(pitch, 0.01f));
+        voices[id] = new Voice(loop, clip.length / float.Max(pitch, 0.01f));
         return id;
     }
 

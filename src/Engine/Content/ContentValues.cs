@@ -73,7 +73,7 @@ internal static class ContentValues
         return true;
     }
 
-    public static bool SameRotation(Quaternion a, Quaternion b) => 1f - MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))) <= RotationTolerance;
+    public static bool SameRotation(Quaternion a, Quaternion b) => 1f - float.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))) <= RotationTolerance;
 
     private static bool SameCalls(DesignerEvent e, DesignerEvent f, IReadOnlyDictionary<object, object> map, bool loose)
     {

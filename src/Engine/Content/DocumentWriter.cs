@@ -573,7 +573,7 @@ internal sealed class DocumentWriter
     private static Vector3 EulerOf(Quaternion q)
     {
         var e = Euler.FromQuaternion(q);
-        static float Round(float f) => MathF.Round(f, 4) is var r && r == 0f ? 0f : r;
+        static float Round(float f) => float.Round(f, 4) is var r && r == 0f ? 0f : r;
         return new Vector3(Round(e.X), Round(e.Y), Round(e.Z));
     }
 

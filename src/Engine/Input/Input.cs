@@ -53,7 +53,7 @@ public sealed class Input
     /// <summary>"Mouse X" and "Mouse Y": pointer movement this frame in layout points times <see cref="AxisPerPoint"/>.</summary>
     public float GetAxis(string name)
     {
-        var scale = AxisPerPoint / MathF.Max(screen.DpiScale, 0.01f);
+        var scale = AxisPerPoint / float.Max(screen.DpiScale, 0.01f);
         return name switch
         {
             "Mouse X" => PointerDelta.X * scale,

@@ -56,7 +56,7 @@ public sealed class TouchInput
     {
         var input = world.Input;
         var realDelta = world.Clock.RealDeltaTime;
-        var scale = ReferenceDpi / MathF.Max(world.Screen.Dpi, 1f);
+        var scale = ReferenceDpi / float.Max(world.Screen.Dpi, 1f);
         seen.Clear();
         if (input.TouchCount > 0)
         {

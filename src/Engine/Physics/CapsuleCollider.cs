@@ -10,8 +10,8 @@ namespace Vantrel.Engine.Physics;
 public sealed class CapsuleCollider : Collider
 {
     // Turn local Y, the axis Jitter2's capsule runs along, onto local X or Z.
-    private static readonly Quaternion YToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
-    private static readonly Quaternion YToZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+    private static readonly Quaternion YToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -float.Pi / 2f);
+    private static readonly Quaternion YToZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2f);
 
     [Serialized]
     private float radius = 0.5f;
@@ -62,21 +62,21 @@ public sealed class CapsuleCollider : Collider
         {
             case CapsuleAxis.X:
                 along = scale.X;
-                across = MathF.Max(scale.Y, scale.Z);
+                across = float.Max(scale.Y, scale.Z);
                 geometry.Rotation *= YToX;
                 break;
             case CapsuleAxis.Z:
                 along = scale.Z;
-                across = MathF.Max(scale.X, scale.Y);
+                across = float.Max(scale.X, scale.Y);
                 geometry.Rotation *= YToZ;
                 break;
             default:
                 along = scale.Y;
-                across = MathF.Max(scale.X, scale.Z);
+                across = float.Max(scale.X, scale.Z);
                 break;
         }
 
-        geometry.Radius = MathF.Abs(radius) * across;
-        geometry.HalfLength = MathF.Max(0f, (MathF.Abs(height) * along * 0.5f) - geometry.Radius);
+        geometry.Radius = float.Abs(radius) * across;
+        geometry.HalfLength = float.Max(0f, (float.Abs(height) * along * 0.5f) - geometry.Radius);
     }
 }

@@ -23,7 +23,7 @@ internal struct ColliderGeometry
     /// <summary>Half the length of a capsule's inner segment (0 for a sphere-like capsule).</summary>
     public float HalfLength;
 
-    public readonly Vector3 SegmentAxis => Vector3.Transform(Vector3.UnitY, Rotation);
+    public readonly Vector3 SegmentAxis => Vector3.Transform(new Vector3(0, 1, 0), Rotation);
 
     public readonly void Bounds(out Vector3 min, out Vector3 max)
     {
@@ -36,9 +36,9 @@ internal struct ColliderGeometry
             case ShapeKind.Box:
                 var m = Matrix4x4.CreateFromQuaternion(Rotation);
                 extent = new Vector3(
-                    (MathF.Abs(m.M11) * HalfExtents.X) + (MathF.Abs(m.M21) * HalfExtents.Y) + (MathF.Abs(m.M31) * HalfExtents.Z),
-                    (MathF.Abs(m.M12) * HalfExtents.X) + (MathF.Abs(m.M22) * HalfExtents.Y) + (MathF.Abs(m.M32) * HalfExtents.Z),
-                    (MathF.Abs(m.M13) * HalfExtents.X) + (MathF.Abs(m.M23) * HalfExtents.Y) + (MathF.Abs(m.M33) * HalfExtents.Z));
+                    (float.Abs(m.M11) * HalfExtents.X) + (float.Abs(m.M21) * HalfExtents.Y) + (float.Abs(m.M31) * HalfExtents.Z),
+                    (float.Abs(m.M12) * HalfExtents.X) + (float.Abs(m.M22) * HalfExtents.Y) + (float.Abs(m.M32) * HalfExtents.Z),
+                    (float.Abs(m.M13) * HalfExtents.X) + (float.Abs(m.M23) * HalfExtents.Y) + (float.Abs(m.M33) * HalfExtents.Z));
                 break;
             default:
                 extent = Vector3.Abs(SegmentAxis * HalfLength) + new Vector3(Radius);
@@ -188,7 +188,7 @@ internal struct ColliderGeometry
             return point;
         }
 
-        return center + (d * (radius / MathF.Sqrt(lengthSquared)));
+        return center + (d * (radius / float.Sqrt(lengthSquared)));
     }
 
     internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);

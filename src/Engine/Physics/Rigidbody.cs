@@ -231,7 +231,7 @@ public sealed class Rigidbody : Component
         var scale = radius > 0f ? 1f - (distance / radius) : 1f;
         var center = explosionPosition - new Vector3(0f, upwardsModifier, 0f);
         var direction = Position - center;
-        direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitY;
+        direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : new Vector3(0, 1, 0);
         AddForceAtPosition(direction * (explosionForce * scale), nearest, mode);
     }
 

@@ -123,7 +123,7 @@ internal sealed class SolidWorld : IDisposable
             var inverse = Quaternion.Conjugate(t.Rotation);
             var offset = Vector3.Transform(g.Center - t.Position, inverse);
             var turn = Quaternion.Normalize(inverse * g.Rotation);
-            RigidBodyShape shape = offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 0.999999f
+            RigidBodyShape shape = offset.LengthSquared() < 1e-12f && float.Abs(turn.W) > 0.999999f
                 ? raw
                 : new TransformedShape(raw, ColliderGeometry.ToJitter(offset), JMatrix.CreateFromQuaternion(ColliderGeometry.ToJitter(turn)));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -270,9 +270,9 @@ internal sealed class SolidWorld : IDisposable
         var raw = s.Shape is TransformedShape ts ? ts.OriginalShape : s.Shape;
         return raw switch
         {
-            SphereShape sphere => sphere.Radius == MathF.Max(g.Radius, MinSize),
+            SphereShape sphere => sphere.Radius == float.Max(g.Radius, MinSize),
             BoxShape box => box.Size == ColliderGeometry.ToJitter(Vector3.Max(g.HalfExtents * 2f, new Vector3(MinSize))),
-            CapsuleShape capsule => capsule.Radius == MathF.Max(g.Radius, MinSize) && capsule.Length == g.HalfLength * 2f,
+            CapsuleShape capsule => capsule.Radius == float.Max(g.Radius, MinSize) && capsule.Length == g.HalfLength * 2f,
             _ => false,
         };
     }
@@ -294,9 +294,9 @@ internal sealed class SolidWorld : IDisposable
 
     private static RigidBodyShape MakeShape(in ColliderGeometry g) => g.Kind switch
     {
-        ShapeKind.Sphere => new SphereShape(MathF.Max(g.Radius, MinSize)),
+        ShapeKind.Sphere => new SphereShape(float.Max(g.Radius, MinSize)),
         ShapeKind.Box => new BoxShape(ColliderGeometry.ToJitter(Vector3.Max(g.HalfExtents * 2f, new Vector3(MinSize)))),
-        _ => new CapsuleShape(MathF.Max(g.Radius, MinSize), g.HalfLength * 2f),
+        _ => new CapsuleShape(float.Max(g.Radius, MinSize), g.HalfLength * 2f),
     };
 
     private static void MoveKinematicToward(JBody body, Vector3 position, Quaternion rotation, float dt)
@@ -309,11 +309,11 @@ internal sealed class SolidWorld : IDisposable
             delta = -delta;
         }
 
-        var sinHalf = MathF.Sqrt((delta.X * delta.X) + (delta.Y * delta.Y) + (delta.Z * delta.Z));
+        var sinHalf = float.Sqrt((delta.X * delta.X) + (delta.Y * delta.Y) + (delta.Z * delta.Z));
         var angular = Vector3.Zero;
         if (sinHalf > 1e-7f)
         {
-            var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            var angle = 2f * float.Atan2(sinHalf, delta.W);
             angular = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
         }
 

@@ -22,5 +22,5 @@ public sealed class SphereCollider : Collider
     private protected override ShapeKind KindOf() => ShapeKind.Sphere;
 
     private protected override void FillDimensions(ref ColliderGeometry geometry, Vector3 scale) =>
-        geometry.Radius = MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        geometry.Radius = float.Abs(radius) * float.Max(scale.X, float.Max(scale.Y, scale.Z));
 }

@@ -134,7 +134,7 @@ internal sealed class TriggerGrid
         && p.MinY <= q.MaxY && q.MinY <= p.MaxY;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private long CornerKey(in Item p, in Item q) => Key(Cell(MathF.Max(p.MinX, q.MinX)), Cell(MathF.Max(p.MinZ, q.MinZ)));
+    private long CornerKey(in Item p, in Item q) => Key(Cell(float.Max(p.MinX, q.MinX)), Cell(float.Max(p.MinZ, q.MinZ)));
 
     private void Fill(Item[] items, int itemCount)
     {
@@ -232,7 +232,7 @@ internal sealed class TriggerGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * inverseCell, -1e6f, 1e6f));
+    private int Cell(float v) => (int)float.Floor(Math.Clamp(v * inverseCell, -1e6f, 1e6f));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;

@@ -121,7 +121,7 @@ public sealed class CameraRig
             return to;
         }
 
-        var k = 1f - MathF.Exp(-delta / damping);
+        var k = 1f - float.Exp(-delta / damping);
         return Vector3.Lerp(from, to, k);
     }
 }

@@ -77,7 +77,7 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public string ToHex()
     {
-        static uint B(float f) => (uint)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+        static uint B(float f) => (uint)Math.Clamp((int)float.Round(f * 255f), 0, 255);
         return $"#{B(r):X2}{B(g):X2}{B(b):X2}{B(a):X2}";
     }
 }

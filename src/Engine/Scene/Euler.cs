@@ -5,13 +5,13 @@ namespace Vantrel.Engine.Scene;
 /// <summary>Euler angles in degrees, applied Z, then X, then Y, as level designers think of them.</summary>
 public static class Euler
 {
-    private const float Deg = 180f / MathF.PI;
-    private const float Rad = MathF.PI / 180f;
+    private const float Deg = 180f / float.Pi;
+    private const float Rad = float.Pi / 180f;
 
     public static Quaternion ToQuaternion(Vector3 degrees)
     {
         var x = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Rad);
-        var y = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Rad);
+        var y = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), degrees.Y * Rad);
         var z = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Rad);
         return Quaternion.Normalize(y * x * z);
     }
@@ -23,17 +23,17 @@ public static class Euler
         var m = Matrix4x4.CreateFromQuaternion(q);
         // Row-vector matrices: m.M32 is the Y component of the rotated Z axis.
         var sinX = Math.Clamp(-m.M32, -1f, 1f);
-        float x = MathF.Asin(sinX);
+        float x = float.Asin(sinX);
         float y;
         float z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        if (float.Abs(sinX) < 0.99999f)
         {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            y = float.Atan2(m.M31, m.M33);
+            z = float.Atan2(m.M12, m.M22);
         }
         else
         {
-            y = MathF.Atan2(-m.M13, m.M11);
+            y = float.Atan2(-m.M13, m.M11);
             z = 0f;
         }
 
@@ -52,7 +52,7 @@ public static class Euler
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, f);
+            r = Vector3.Cross(float.Abs(f.Y) < 0.99f ? new Vector3(0, 1, 0) : Vector3.UnitX, f);
         }
 
         r = Vector3.Normalize(r);

@@ -28,7 +28,7 @@ public sealed class RandomSource
     public float Range(float min, float max)
     {
         var t = (float)(random.NextDouble() * (1.0 + 1e-7));
-        return min + (max - min) * MathF.Min(t, 1f);
+        return min + (max - min) * float.Min(t, 1f);
     }
 
     /// <summary>A float in [0, 1].</summary>

@@ -115,12 +115,12 @@ public sealed class Transform : Component
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Euler.LookRotation(value, Vector3.UnitY);
+        set => Rotation = Euler.LookRotation(value, new Vector3(0, 1, 0));
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(new Vector3(0, 1, 0), Rotation);
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -158,7 +158,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Turns so that forward points at the target, with up towards the world's up.</summary>
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, new Vector3(0, 1, 0));
 
     public void LookAt(Vector3 target, Vector3 up)
     {

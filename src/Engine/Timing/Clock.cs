@@ -59,7 +59,7 @@ public sealed class Clock
             realDelta = 0f;
         }
 
-        RealDeltaTime = MathF.Min(realDelta, MaxDeltaTime);
+        RealDeltaTime = float.Min(realDelta, MaxDeltaTime);
         DeltaTime = RealDeltaTime * timeScale;
         RealTime += RealDeltaTime;
         GameTime += DeltaTime;

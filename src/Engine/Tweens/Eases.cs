@@ -9,8 +9,8 @@ public static class Eases
     private const float BackC1 = 1.70158f;
     private const float BackC2 = BackC1 * 1.525f;
     private const float BackC3 = BackC1 + 1f;
-    private const float ElasticC4 = 2f * MathF.PI / 3f;
-    private const float ElasticC5 = 2f * MathF.PI / 4.5f;
+    private const float ElasticC4 = 2f * float.Pi / 3f;
+    private const float ElasticC5 = 2f * float.Pi / 4.5f;
 
     public static float Evaluate(Ease ease, float t)
     {
@@ -27,9 +27,9 @@ public static class Eases
         return ease switch
         {
             Ease.Linear => t,
-            Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
-            Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
-            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+            Ease.InSine => 1f - float.Cos(t * float.Pi / 2f),
+            Ease.OutSine => float.Sin(t * float.Pi / 2f),
+            Ease.InOutSine => -(float.Cos(float.Pi * t) - 1f) / 2f,
             Ease.InQuad => In(t, 2),
             Ease.InOutQuad => InOut(t, 2),
             Ease.InCubic => In(t, 3),
@@ -41,24 +41,24 @@ public static class Eases
             Ease.InQuint => In(t, 5),
             Ease.OutQuint => Out(t, 5),
             Ease.InOutQuint => InOut(t, 5),
-            Ease.InExpo => MathF.Pow(2f, 10f * t - 10f),
-            Ease.OutExpo => 1f - MathF.Pow(2f, -10f * t),
-            Ease.InOutExpo => t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f,
-            Ease.InCirc => 1f - MathF.Sqrt(1f - t * t),
-            Ease.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
+            Ease.InExpo => float.Pow(2f, 10f * t - 10f),
+            Ease.OutExpo => 1f - float.Pow(2f, -10f * t),
+            Ease.InOutExpo => t < 0.5f ? float.Pow(2f, 20f * t - 10f) / 2f : (2f - float.Pow(2f, -20f * t + 10f)) / 2f,
+            Ease.InCirc => 1f - float.Sqrt(1f - t * t),
+            Ease.OutCirc => float.Sqrt(1f - (t - 1f) * (t - 1f)),
             Ease.InOutCirc => t < 0.5f
-                ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
-                : (MathF.Sqrt(1f - (-2f * t + 2f) * (-2f * t + 2f)) + 1f) / 2f,
+                ? (1f - float.Sqrt(1f - 4f * t * t)) / 2f
+                : (float.Sqrt(1f - (-2f * t + 2f) * (-2f * t + 2f)) + 1f) / 2f,
             Ease.InBack => BackC3 * t * t * t - BackC1 * t * t,
             Ease.OutBack => 1f + BackC3 * Cube(t - 1f) + BackC1 * (t - 1f) * (t - 1f),
             Ease.InOutBack => t < 0.5f
                 ? 4f * t * t * ((BackC2 + 1f) * 2f * t - BackC2) / 2f
                 : ((2f * t - 2f) * (2f * t - 2f) * ((BackC2 + 1f) * (t * 2f - 2f) + BackC2) + 2f) / 2f,
-            Ease.InElastic => -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticC4),
-            Ease.OutElastic => MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticC4) + 1f,
+            Ease.InElastic => -float.Pow(2f, 10f * t - 10f) * float.Sin((t * 10f - 10.75f) * ElasticC4),
+            Ease.OutElastic => float.Pow(2f, -10f * t) * float.Sin((t * 10f - 0.75f) * ElasticC4) + 1f,
             Ease.InOutElastic => t < 0.5f
-                ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticC5)) / 2f
-                : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticC5) / 2f + 1f,
+                ? -(float.Pow(2f, 20f * t - 10f) * float.Sin((20f * t - 11.125f) * ElasticC5)) / 2f
+                : float.Pow(2f, -20f * t + 10f) * float.Sin((20f * t - 11.125f) * ElasticC5) / 2f + 1f,
             Ease.InBounce => 1f - OutBounce(1f - t),
             Ease.OutBounce => OutBounce(t),
             Ease.InOutBounce => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f,

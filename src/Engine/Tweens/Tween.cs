@@ -55,7 +55,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Live is { } c && !c.Begun)
         {
-            c.Delay = MathF.Max(0f, seconds);
+            c.Delay = float.Max(0f, seconds);
         }
 
         return this;

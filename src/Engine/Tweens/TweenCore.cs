@@ -83,7 +83,7 @@ internal sealed class TweenCore
         Kind = kind;
         Target = target;
         SetLink(target);
-        Duration = MathF.Max(0f, duration);
+        Duration = float.Max(0f, duration);
         Alive = true;
         Playing = true;
     }
@@ -104,7 +104,7 @@ internal sealed class TweenCore
                 return;
             }
 
-            dt = MathF.Max(0f, -Delay);
+            dt = float.Max(0f, -Delay);
             Delay = 0f;
         }
 
@@ -120,7 +120,7 @@ internal sealed class TweenCore
         position += dt;
         if (position + EndTolerance >= Duration)
         {
-            var passed = Duration <= 0f ? 1 : (int)MathF.Min((position + EndTolerance) / Duration, int.MaxValue / 2);
+            var passed = Duration <= 0f ? 1 : (int)float.Min((position + EndTolerance) / Duration, int.MaxValue / 2);
             if (!Endless && Cycle + passed >= TotalCycles)
             {
                 Finish(TotalCycles - 1);
@@ -128,7 +128,7 @@ internal sealed class TweenCore
             }
 
             Cycle += passed;
-            position = Duration <= 0f ? 0f : MathF.Max(0f, position - passed * Duration);
+            position = Duration <= 0f ? 0f : float.Max(0f, position - passed * Duration);
         }
 
         Apply(Cycle, Duration <= 0f ? 1f : position / Duration);
@@ -341,11 +341,11 @@ internal sealed class TweenCore
                 FloatSetter!(Scalar(s));
                 break;
             case TweenKind.Int:
-                IntSetter!((int)MathF.Round(Scalar(s)));
+                IntSetter!((int)float.Round(Scalar(s)));
                 break;
             case TweenKind.TimeScale:
                 // Overshooting eases must not ask the clock for a negative scale.
-                ((Clock)Target!).TimeScale = MathF.Max(0f, Scalar(s));
+                ((Clock)Target!).TimeScale = float.Max(0f, Scalar(s));
                 break;
         }
     }
@@ -391,7 +391,7 @@ internal sealed class TweenCore
     {
         var p = V3(Vector4.Lerp(Start, End, s));
         var hops = e * Math.Max(1, Count);
-        var phase = hops - MathF.Floor(hops);
+        var phase = hops - float.Floor(hops);
         p.Y += 4f * Power * phase * (1f - phase);
         if (Snapping)
         {
@@ -414,7 +414,7 @@ internal sealed class TweenCore
         // Swings towards the punch and back, 2 × vibrato half-swings under a linearly shrinking envelope;
         // elasticity scales the swings behind the start. It ends exactly where it began.
         var swings = Math.Max(1, 2 * Count);
-        var wave = MathF.Sin(swings * MathF.PI * e);
+        var wave = float.Sin(swings * float.Pi * e);
         if (wave < 0f)
         {
             wave *= Math.Clamp(Elasticity, 0f, 1f);
@@ -444,8 +444,8 @@ internal sealed class TweenCore
             q = Quaternion.Negate(q);
         }
 
-        var half = MathF.Acos(Math.Clamp(q.W, -1f, 1f));
-        var sinHalf = MathF.Sin(half);
+        var half = float.Acos(Math.Clamp(q.W, -1f, 1f));
+        var sinHalf = float.Sin(half);
         if (sinHalf < 1e-6f)
         {
             return Quaternion.Identity;
@@ -455,7 +455,7 @@ internal sealed class TweenCore
         return Quaternion.CreateFromAxisAngle(axis, 2f * half * s);
     }
 
-    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
+    private static Vector3 Round(Vector3 v) => new(float.Round(v.X), float.Round(v.Y), float.Round(v.Z));
 
     private static Vector4 V4(Vector3 v) => new(v, 0f);
 

@@ -133,7 +133,7 @@ public sealed class TweenRunner
         }
 
         var core = Create(TweenKind.TimeScale, world.Clock, duration);
-        core.End.X = MathF.Max(0f, end);
+        core.End.X = float.Max(0f, end);
         core.RealTime = true;
         return new Tween(core);
     }

@@ -25,7 +25,7 @@ public sealed class Canvas : Component
         var rh = referenceResolution.Y > 0 ? referenceResolution.Y : 720;
         if (screenWidth <= 0 || screenHeight <= 0) return 1f;
         var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        var log = (1 - match) * MathF.Log2(screenWidth / rw) + match * MathF.Log2(screenHeight / rh);
-        return MathF.Pow(2, log);
+        var log = (1 - match) * float.Log2(screenWidth / rw) + match * float.Log2(screenHeight / rh);
+        return float.Pow(2, log);
     }
 }

@@ -74,9 +74,9 @@ public sealed class RectTransform : Component
         var m = LocalToScreen;
         var across = new Vector2(m.M11, m.M12);
         var up = new Vector2(m.M21, m.M22);
-        var radians = up.LengthSquared() > 0 ? MathF.Atan2(up.Y, up.X) - MathF.PI / 2 : MathF.Atan2(across.Y, across.X);
-        var size = new Vector2(across.Length() * MathF.Abs(LocalRect.Size.X), up.Length() * MathF.Abs(LocalRect.Size.Y));
-        var degrees = radians * (180f / MathF.PI);
+        var radians = up.LengthSquared() > 0 ? float.Atan2(up.Y, up.X) - float.Pi / 2 : float.Atan2(across.Y, across.X);
+        var size = new Vector2(across.Length() * float.Abs(LocalRect.Size.X), up.Length() * float.Abs(LocalRect.Size.Y));
+        var degrees = radians * (180f / float.Pi);
         if (degrees <= -180f) degrees += 360f;
         return (Vector2.Transform(LocalRect.Center, m), size, degrees);
     }

@@ -68,6 +68,6 @@ public sealed class Slider : Component
         var lo = Math.Min(minValue, maxValue);
         var hi = Math.Max(minValue, maxValue);
         v = Math.Clamp(float.IsNaN(v) ? lo : v, lo, hi);
-        return wholeNumbers ? MathF.Round(v) : v;
+        return wholeNumbers ? float.Round(v) : v;
     }
 }

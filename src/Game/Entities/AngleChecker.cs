@@ -17,8 +17,8 @@ public sealed class AngleChecker : Component, ITargetInjectable
 {
     private static readonly KeyValuePair<string, Vector3>[] Directions =
     [
-        new("Up", Vector3.UnitY),
-        new("Down", -Vector3.UnitY),
+        new("Up", new Vector3(0, 1, 0)),
+        new("Down", -new Vector3(0, 1, 0)),
         new("Right", Vector3.UnitX),
         new("Left", -Vector3.UnitX),
         new("Forward", Vector3.UnitZ),

@@ -25,14 +25,14 @@ public sealed class VelocityLimiter : Component
         {
             if (Enabled && s < min && target.IsAlive())
             {
-                target.AddForce(target.Velocity * (MathF.Abs(min) - MathF.Abs(s)));
+                target.AddForce(target.Velocity * (float.Abs(min) - float.Abs(s)));
             }
         }).AddTo(this);
         speed.Subscribe(s =>
         {
             if (Enabled && s > max && target.IsAlive())
             {
-                target.AddForce(-target.Velocity * (MathF.Abs(s) - MathF.Abs(max)));
+                target.AddForce(-target.Velocity * (float.Abs(s) - float.Abs(max)));
             }
         }).AddTo(this);
     }

@@ -68,32 +68,32 @@ public sealed class VelocityLimiterXYZ : Component
         var body = target;
         if (v.X < min.X)
         {
-            body.AddForce(new Vector3(body.Velocity.X * (MathF.Abs(min.X) - MathF.Abs(v.X)), 0f, 0f));
+            body.AddForce(new Vector3(body.Velocity.X * (float.Abs(min.X) - float.Abs(v.X)), 0f, 0f));
         }
 
         if (v.Y < min.Y)
         {
-            body.AddForce(new Vector3(0f, body.Velocity.Y * (MathF.Abs(min.Y) - MathF.Abs(v.Y)), 0f));
+            body.AddForce(new Vector3(0f, body.Velocity.Y * (float.Abs(min.Y) - float.Abs(v.Y)), 0f));
         }
 
         if (v.Z < min.Z)
         {
-            body.AddForce(new Vector3(0f, 0f, body.Velocity.Z * (MathF.Abs(min.Z) - MathF.Abs(v.Z))));
+            body.AddForce(new Vector3(0f, 0f, body.Velocity.Z * (float.Abs(min.Z) - float.Abs(v.Z))));
         }
 
         if (v.X > max.X)
         {
-            body.AddForce(new Vector3(-body.Velocity.X * (MathF.Abs(v.X) - MathF.Abs(max.X)), 0f, 0f));
+            body.AddForce(new Vector3(-body.Velocity.X * (float.Abs(v.X) - float.Abs(max.X)), 0f, 0f));
         }
 
         if (v.Y > max.Y)
         {
-            body.AddForce(new Vector3(0f, -body.Velocity.Y * (MathF.Abs(v.Y) - MathF.Abs(max.Y)), 0f));
+            body.AddForce(new Vector3(0f, -body.Velocity.Y * (float.Abs(v.Y) - float.Abs(max.Y)), 0f));
         }
 
         if (v.Z > max.Z)
         {
-            body.AddForce(new Vector3(0f, 0f, -body.Velocity.Z * (MathF.Abs(v.Z) - MathF.Abs(max.Z))));
+            body.AddForce(new Vector3(0f, 0f, -body.Velocity.Z * (float.Abs(v.Z) - float.Abs(max.Z))));
         }
     }
 }

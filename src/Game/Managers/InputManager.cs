@@ -30,7 +30,7 @@ public static class InputManager
     /// <summary>The screen height in pixels halved by integer division.</summary>
     public static float ScreenHalfHeigh => (World.Current?.Screen.Height ?? 0) / 2;
 
-    public static float AbsFingerDelta => MathF.Abs(FingerDeltaX);
+    public static float AbsFingerDelta => float.Abs(FingerDeltaX);
 
     public static bool IsHolding => isHeld && FingerDeltaX != 0;
 

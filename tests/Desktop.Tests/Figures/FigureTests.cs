@@ -55,7 +55,7 @@ public sealed class FigureTests
     public void Figures_out_of_view_are_culled_and_far_ones_coarse()
     {
         var batcher = new FigureBatcher();
-        var view = new ViewVolume(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, 16f / 9f, 400);
+        var view = new ViewVolume(Vector3.Zero, Vector3.UnitZ, new Vector3(0, 1, 0), 60, 16f / 9f, 400);
         batcher.Clear(view);
         void At(float x, float z) =>
             batcher.Add(new FigureDraw(FigureLook.Unit, Matrix4x4.CreateTranslation(x, 0, z), Vector4.One, FigurePose.Idling(0)));

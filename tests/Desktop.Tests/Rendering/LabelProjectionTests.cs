@@ -9,7 +9,7 @@ public sealed class LabelProjectionTests
     {
         CameraPosition = Vector3.Zero,
         CameraTarget = new Vector3(0, 0, 1),
-        CameraUp = Vector3.UnitY,
+        CameraUp = new Vector3(0, 1, 0),
         FieldOfView = 90,
         NearClip = 0.1f,
     };

@@ -63,8 +63,8 @@ public sealed class CanvasCollectorTests
 
         // The bottom-centre pivot stays put, so the centre swings about it: counterclockwise on the screen.
         var pivot = upright.Position + new Vector2(upright.Size.X / 2, upright.Size.Y);
-        var radians = degrees * MathF.PI / 180;
-        var swung = pivot + new Vector2(-MathF.Sin(radians), -MathF.Cos(radians)) * upright.Size.Y / 2;
+        var radians = degrees * float.Pi / 180;
+        var swung = pivot + new Vector2(-float.Sin(radians), -float.Cos(radians)) * upright.Size.Y / 2;
         Assert.Equal(swung.X, image.Position.X + image.Size.X / 2, 2);
         Assert.Equal(swung.Y, image.Position.Y + image.Size.Y / 2, 2);
         Assert.Equal(upright.Size.X, image.Size.X, 2);

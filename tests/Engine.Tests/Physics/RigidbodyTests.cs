@@ -95,7 +95,7 @@ public sealed class RigidbodyTests : IDisposable
         using var host = HeadlessHost.Create(Step);
         var ball = Ball(host.World, "ball", Vector3.Zero, gravity: false);
         ball.Mass = 2f;
-        ball.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        ball.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), float.Pi / 2f);
         var still = Ball(host.World, "still", new Vector3(5, 0, 0), gravity: false);
         still.IsKinematic = true;
         host.StepFrames(2);

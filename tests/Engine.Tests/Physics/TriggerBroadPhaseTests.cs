@@ -47,7 +47,7 @@ public sealed class TriggerBroadPhaseTests
             c.Transform.Position += new Vector3(Next(random, -3, 3), 0, Next(random, -3, 3));
             if (random.Next(4) == 0)
             {
-                c.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+                c.Transform.Rotation *= Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), 1f);
             }
         }
 

@@ -187,7 +187,7 @@ public sealed class TriggerTests : IDisposable
         if (shape == "rotated box")
         {
             // A unit box turned 45 degrees faces the diagonal at 0.5; its bounding box reaches 1.0 along it.
-            volume.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+            volume.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), float.Pi / 4f);
         }
 
         // A probe sphere of radius 0.5 on the diagonal (box) or along X (capsule, radius 0.5 and height 2 along Y).

@@ -71,7 +71,7 @@ public sealed class TransformTests
     {
         var q = Euler.ToQuaternion(new Vector3(x, y, z));
         var back = Euler.ToQuaternion(Euler.FromQuaternion(q));
-        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
+        Assert.True(float.Abs(Quaternion.Dot(q, back)) > 0.9999f);
     }
 
     [Fact]
@@ -81,6 +81,6 @@ public sealed class TransformTests
         var o = host.World.CreateObject("o");
         o.Transform.LookAt(new Vector3(0, 0, -5));
         Near(-Vector3.UnitZ, o.Transform.Forward);
-        Near(Vector3.UnitY, o.Transform.Up);
+        Near(new Vector3(0, 1, 0), o.Transform.Up);
     }
 }

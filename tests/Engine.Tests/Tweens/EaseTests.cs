@@ -54,7 +54,7 @@ public sealed class EaseTests
             for (var i = 1; i <= 1000; i++)
             {
                 var v = Eases.Evaluate(ease, i / 1000f);
-                Assert.True(MathF.Abs(v - last) < 0.05f, $"{ease} jumps at {i / 1000f}");
+                Assert.True(float.Abs(v - last) < 0.05f, $"{ease} jumps at {i / 1000f}");
                 last = v;
             }
         }

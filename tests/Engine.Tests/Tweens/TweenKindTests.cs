@@ -37,7 +37,7 @@ public sealed class TweenKindTests
 
         f.Frames(frames);
 
-        TweenFixture.Near(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f), f.Target.LocalRotation);
+        TweenFixture.Near(Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw * float.Pi / 180f), f.Target.LocalRotation);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public sealed class TweenKindTests
         using var f = new TweenFixture();
         f.Target.Position = new Vector3(1, 2, 3);
         var peak = 0f;
-        f.Target.TweenJump(f.Target.Position, 3f, 1, 1f).SetEase(Ease.Linear).OnUpdate(() => peak = MathF.Max(peak, f.Target.Position.Y));
+        f.Target.TweenJump(f.Target.Position, 3f, 1, 1f).SetEase(Ease.Linear).OnUpdate(() => peak = float.Max(peak, f.Target.Position.Y));
 
         f.Frames(10);
 
@@ -92,7 +92,7 @@ public sealed class TweenKindTests
         f.Target.TweenJump(new Vector3(10, 0, 0), 2.4f, 2, 1f, snapping: true).SetEase(Ease.Linear).OnUpdate(() =>
         {
             var p = f.Target.Position;
-            Assert.Equal(MathF.Round(p.X), p.X);
+            Assert.Equal(float.Round(p.X), p.X);
             if (rising && p.Y < last)
             {
                 landings++;
@@ -120,11 +120,11 @@ public sealed class TweenKindTests
         f.Target.TweenPunchPosition(new Vector3(1, 0, 0), 1f, vibrato: 3, elasticity: 0.5f).SetEase(Ease.Linear)
             .OnUpdate(() =>
             {
-                maxX = MathF.Max(maxX, f.Target.LocalPosition.X);
-                minX = MathF.Min(minX, f.Target.LocalPosition.X);
+                maxX = float.Max(maxX, f.Target.LocalPosition.X);
+                minX = float.Min(minX, f.Target.LocalPosition.X);
             });
-        f.Target.TweenPunchScale(new Vector3(0.5f), 1f, 3, 0.5f).SetEase(Ease.Linear).OnUpdate(() => maxScale = MathF.Max(maxScale, f.Target.LocalScale.X));
-        f.Target.TweenPunchRotation(new Vector3(0, 20, 0), 1f, 3, 0.5f).SetEase(Ease.Linear).OnUpdate(() => maxYaw = MathF.Max(maxYaw, f.Target.LocalEulerAngles.Y));
+        f.Target.TweenPunchScale(new Vector3(0.5f), 1f, 3, 0.5f).SetEase(Ease.Linear).OnUpdate(() => maxScale = float.Max(maxScale, f.Target.LocalScale.X));
+        f.Target.TweenPunchRotation(new Vector3(0, 20, 0), 1f, 3, 0.5f).SetEase(Ease.Linear).OnUpdate(() => maxYaw = float.Max(maxYaw, f.Target.LocalEulerAngles.Y));
 
         f.Frames(10);
 

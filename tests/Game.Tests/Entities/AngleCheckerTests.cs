@@ -44,7 +44,7 @@ public sealed class AngleCheckerTests
         {
             var target = Host.World.CreateObject("unit");
             target.Transform.Position = position;
-            target.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            target.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw * float.Pi / 180f);
             Checker.SetTarget(target);
             Host.StepFrames(1);
             return target;
@@ -60,7 +60,7 @@ public sealed class AngleCheckerTests
         var directions = ramp.Checker.directions;
 
         Assert.Equal(["Up", "Down", "Right", "Left", "Forward", "Back"], directions.Select(d => d.Key));
-        Assert.Equal([Vector3.UnitY, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ], directions.Select(d => d.Value));
+        Assert.Equal([new Vector3(0, 1, 0), -new Vector3(0, 1, 0), Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ], directions.Select(d => d.Value));
         Assert.Equal(
             ["target", "col", "dir", "goodAngle", "badAngle", "onGood", "onBad", "debug", "directions"],
             typeof(AngleChecker).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name));

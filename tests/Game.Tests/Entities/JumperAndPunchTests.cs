@@ -26,7 +26,7 @@ public sealed class JumperAndPunchTests
         for (var i = 0; i < 10; i++)
         {
             host.StepFrames(1);
-            peak = MathF.Max(peak, jumper.Transform.Position.Y);
+            peak = float.Max(peak, jumper.Transform.Position.Y);
         }
 
         Assert.Equal(3f, peak, 2);

@@ -57,7 +57,7 @@ public sealed class PhysicsHelpersTests
         var pusher = Pusher(host, Volume(host), new Vector3(0, 0, 2));
         var body = Body(host, "crate", mass: 2f, kinematic: true);
         // Turned a quarter about Y: the body's forward is the world's +X.
-        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), float.Pi / 2f);
         host.StepFrames(1);
 
         Enter(host, body);

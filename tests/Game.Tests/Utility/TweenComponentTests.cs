@@ -82,7 +82,7 @@ public sealed class TweenComponentTests
         host.StepFrames(6);
 
         var q = rotator.Transform.LocalRotation;
-        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), q)) > 0.9999f, $"{q}");
+        Assert.True(float.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), float.Pi), q)) > 0.9999f, $"{q}");
         Assert.Equal(90f, rotator.defaultRotation.Y, 2);
     }
 

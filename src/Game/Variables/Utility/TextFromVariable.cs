@@ -23,7 +23,7 @@ public sealed class TextFromVariable : Component
     {
         if (round)
         {
-            value = MathF.Round(value, MidpointRounding.ToEven);
+            value = float.Round(value, MidpointRounding.ToEven);
         }
 
         // Adding zero turns -0 (from rounding -0.4, say) into 0, so no "-0" reaches the screen.
