@@ -45,9 +45,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Exceptions reported so far, declared or not.</summary>
     public IReadOnlyList<Exception> Exceptions => exceptions;
 
-    public static HeadlessHost Create(HostSettings? settings = null) => new(settings ?? new HostSettings());
+    /// <summary>A host with the default settings: 1/60 s frames, seed 12345, a temporary data folder.</summary>
+    public static HeadlessHost Create() => new(new HostSettings());
 
-    public static HeadlessHost Create(float frameDelta, int seed = 12345, string? dataFolder = null) =>
+    public static HeadlessHost Create(HostSettings? settings) => new(settings ?? new HostSettings());
+
+    /// <summary>A host with any of the settings named, e.g. <c>Create(seed: 7)</c> or <c>Create(frameDelta: 0.02f)</c>.</summary>
+    public static HeadlessHost Create(float frameDelta = 1f / 60f, int seed = 12345, string? dataFolder = null) =>
         new(new HostSettings { FrameDelta = frameDelta, Seed = seed, DataFolder = dataFolder });
 
     /// <summary>
