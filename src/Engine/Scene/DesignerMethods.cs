@@ -9,8 +9,23 @@ namespace Vantrel.Engine.Scene;
 /// </summary>
 public static class DesignerMethods
 {
+    // Every copied object rebinds its calls, so the reflection behind a lookup is done once per key.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, DesignerArgKind, Type?), (MethodInfo?, string)> Cache = new();
+
     /// <summary>The method to call, or null with the reason in <paramref name="error"/>.</summary>
     public static MethodInfo? Find(Type targetType, string name, DesignerArgKind kind, Type? argumentType, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(targetType);
+        var (method, reason) = Cache.GetOrAdd((targetType, name ?? "", kind, argumentType), static key =>
+        {
+            var found = Resolve(key.Item1, key.Item2, key.Item3, key.Item4, out var why);
+            return (found, why);
+        });
+        error = reason;
+        return method;
+    }
+
+    private static MethodInfo? Resolve(Type targetType, string name, DesignerArgKind kind, Type? argumentType, out string error)
     {
         error = "";
         if (!typeof(SceneObject).IsAssignableFrom(targetType) && !typeof(Component).IsAssignableFrom(targetType) && !typeof(Asset).IsAssignableFrom(targetType))

@@ -15,15 +15,19 @@ public static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
     private static readonly ConcurrentDictionary<Type, bool> Supported = new();
+    private static readonly ConcurrentDictionary<Assembly, bool> OwnAssemblies = new();
+    private static readonly ConcurrentDictionary<Type, bool> PlainRecords = new();
 
     public static IReadOnlyList<FieldInfo> For(Type type) => Cache.GetOrAdd(type, Collect);
 
     /// <summary>True for types from this project's own assemblies (the only ones content may name).</summary>
-    public static bool IsOwnType(Type type) =>
-        type.Assembly.GetName().Name is { } name && name.StartsWith("Vantrel.", StringComparison.Ordinal);
+    public static bool IsOwnType(Type type) => OwnAssemblies.GetOrAdd(type.Assembly, static a =>
+        a.GetName().Name is { } name && name.StartsWith("Vantrel.", StringComparison.Ordinal));
 
     /// <summary>True for plain records: classes or structs of our own that are neither objects, components, assets nor events.</summary>
-    public static bool IsPlainRecord(Type type) =>
+    public static bool IsPlainRecord(Type type) => PlainRecords.GetOrAdd(type, CheckPlainRecord);
+
+    private static bool CheckPlainRecord(Type type) =>
         IsOwnType(type)
         && !type.IsEnum
         && !type.IsInterface
