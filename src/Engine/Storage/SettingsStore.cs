@@ -40,13 +40,7 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is JsonException or IOException)
         {
             log?.Warning($"Settings: {path} could not be read ({ex.Message}); starting with no settings.");
-            try
-            {
-                File.Move(path, path + ".bad", overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
+            DamagedFiles.KeepAside(path, ".bad", log ?? new Log());
         }
     }
 
