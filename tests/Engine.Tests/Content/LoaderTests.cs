@@ -146,6 +146,34 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void Local_paths_pick_children_by_index_and_instance_overrides_reach_a_components_enabled_flag()
+    {
+        const string Gate = """
+            { "name": "Gate", "components": [{ "type": "TestHealth", "id": "mult" }, { "type": "TestHealth" }] }
+            """;
+        const string Level = """
+            { "name": "Level", "children": [
+                { "name": "Row", "id": "row", "children": [{ "name": "Pin" }, { "name": "Pin" }, { "name": "Pin" }] },
+                { "template": "gates/gate", "id": "gate", "overrides": { "#mult.enabled": false, "#/TestHealth[1].enabled": false } },
+                { "name": "Aim", "components": [{ "type": "TestUnit", "fields": { "target": "#row/[1]", "spawns": ["#row/[2]", "#row/[0]"] } }] },
+            ] }
+            """;
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World, ("templates/gates/gate.json", Gate), ("levels/level-01.json", Level));
+        TestContent.NoErrors(content);
+
+        var level = content.Template("levels/level-01");
+        var row = level.FindChild("Row")!.Transform;
+        var aim = level.FindChild("Aim")!.GetComponent<TestUnit>()!;
+        Assert.Same(row.GetChild(1).SceneObject, aim.target);
+        Assert.Equal(new[] { row.GetChild(2).SceneObject, row.GetChild(0).SceneObject }, aim.spawns);
+
+        var gate = level.Transform.GetChild(1).SceneObject.GetComponents<TestHealth>();
+        Assert.Equal((false, false), (gate[0].Enabled, gate[1].Enabled));
+        Assert.All(content.Template("gates/gate").GetComponents<TestHealth>(), h => Assert.True(h.Enabled));
+    }
+
+    [Fact]
     public void A_committed_scene_keeps_references_between_roots_and_creates_in_file_order()
     {
         const string Scene = """

@@ -72,6 +72,21 @@ public sealed class StorageTests
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 
+    [Fact]
+    public void An_atomic_write_that_cannot_finish_leaves_the_old_file_whole()
+    {
+        using var host = HeadlessHost.Create();
+        var path = Path.Combine(host.DataFolder, "playerData.json");
+        AtomicFile.WriteAllText(path, "one");
+
+        // The write goes through its temporary file: with that path taken, it fails before touching the file.
+        Directory.CreateDirectory(path + ".tmp");
+        var failure = Record.Exception(() => AtomicFile.WriteAllText(path, "two"));
+        Assert.True(failure is IOException or UnauthorizedAccessException, $"expected the write to fail, got {failure?.GetType().Name ?? "no error"}");
+
+        Assert.Equal("one", File.ReadAllText(path));
+    }
+
     [Theory]
     [InlineData("/opt/x", "/env", "/xdg", "/opt/x")]
     [InlineData(null, "/env", "/xdg", "/env")]

@@ -54,6 +54,7 @@ public sealed class ValueReactionTests
     [InlineData(new[] { 2.99f }, false, 0)]
     [InlineData(new[] { 3f, 3f, 2f }, false, 2)]         // every write of the value, not only changes into it
     [InlineData(new[] { 2.9999998f }, false, 0)]         // exact equality, no tolerance
+    [InlineData(new[] { 3.5f, 4f }, false, 0)]           // above the value is not equal to it
     [InlineData(new[] { 3f }, true, 0)]                  // muted while disabled
     public void OnEqualFloat_fires_on_exact_writes_of_the_value_while_enabled(float[] writes, bool disabled, int expected)
     {
