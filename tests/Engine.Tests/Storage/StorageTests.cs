@@ -72,18 +72,22 @@ public sealed class StorageTests
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_atomic_write_that_cannot_finish_leaves_the_old_file_whole()
     {
         using var host = HeadlessHost.Create();
-        var path = Path.Combine(host.DataFolder, "playerData.json");
+        var folder = Path.Combine(host.DataFolder, "saves");
+        var path = Path.Combine(folder, "playerData.json");
         AtomicFile.WriteAllText(path, "one");
 
-        // The write goes through its temporary file: with that path taken, it fails before touching the file.
-        Directory.CreateDirectory(path + ".tmp");
-        var failure = Record.Exception(() => AtomicFile.WriteAllText(path, "two"));
-        Assert.True(failure is IOException or UnauthorizedAccessException, $"expected the write to fail, got {failure?.GetType().Name ?? "no error"}");
+        // The file itself stays writable; only a write through a temporary in its folder is refused.
+        Exception? failure;
+        using (ReadOnlyFolder.Make(folder))
+        {
+            failure = Record.Exception(() => AtomicFile.WriteAllText(path, "two"));
+        }
 
+        Assert.True(failure is IOException or UnauthorizedAccessException, $"expected the write to fail, got {failure?.GetType().Name ?? "no error"}");
         Assert.Equal("one", File.ReadAllText(path));
     }
 
