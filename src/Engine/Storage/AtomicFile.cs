@@ -53,7 +53,7 @@ public static class AtomicFile
         var removed = 0;
         foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporaryExtension))
         {
-            if (WriterOf(Path.GetFileName(file)) is not { } pid || (pid != Environment.ProcessId && IsRunning(pid)))
+            if (WriterOf(Path.GetFileName(file)) is not { } pid || IsRunning(pid))
             {
                 continue;
             }

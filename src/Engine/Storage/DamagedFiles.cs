@@ -4,7 +4,7 @@ namespace Vantrel.Engine.Storage;
 
 /// <summary>
 /// Moves a file that could not be used out of the way under a name of its own, so the player's data
-/// is never lost: <c>name.bad</c>, then <c>name.bad.1</c>, <c>name.bad.2</c> and so on. An earlier
+/// is never lost (a directory in a file's place is moved too): <c>name.bad</c>, then <c>name.bad.1</c>, <c>name.bad.2</c> and so on. An earlier
 /// copy is never replaced.
 /// </summary>
 public static class DamagedFiles
@@ -21,7 +21,7 @@ public static class DamagedFiles
     {
         ArgumentException.ThrowIfNullOrEmpty(suffix);
         var full = Path.GetFullPath(path);
-        if (!File.Exists(full) && !IsSpecialFile(full))
+        if (!Exists(full))
         {
             return null;
         }
@@ -29,7 +29,7 @@ public static class DamagedFiles
         for (var n = 0; n <= MaxCopies; n++)
         {
             var target = n == 0 ? full + suffix : $"{full}{suffix}.{n}";
-            if (File.Exists(target) || Directory.Exists(target))
+            if (Exists(target))
             {
                 continue;
             }
@@ -37,10 +37,18 @@ public static class DamagedFiles
             try
             {
                 // Without overwrite the move fails instead of replacing a copy another process made meanwhile.
-                File.Move(full, target, overwrite: false);
+                if (Directory.Exists(full))
+                {
+                    Directory.Move(full, target);
+                }
+                else
+                {
+                    File.Move(full, target, overwrite: false);
+                }
+
                 return target;
             }
-            catch (IOException) when (File.Exists(target))
+            catch (IOException) when (Exists(target))
             {
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -54,12 +62,17 @@ public static class DamagedFiles
         return null;
     }
 
-    // File.Exists is false for a FIFO or a device on some platforms; those can still be moved aside.
-    private static bool IsSpecialFile(string path)
+    // Anything in the file's place counts, a directory or a dangling link included.
+    private static bool Exists(string path)
     {
+        if (File.Exists(path) || Directory.Exists(path))
+        {
+            return true;
+        }
+
         try
         {
-            return (File.GetAttributes(path) & FileAttributes.Directory) == 0;
+            return new FileInfo(path).LinkTarget != null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

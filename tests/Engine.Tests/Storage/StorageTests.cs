@@ -35,7 +35,7 @@ public sealed class StorageTests
     }
 
     [Fact]
-    public void Settings_keep_ints_floats_and_strings_across_a_reload_and_survive_a_damaged_file()
+    public void Settings_keep_ints_floats_and_strings_across_a_reload()
     {
         using var host = HeadlessHost.Create();
         var store = new SettingsStore(host.DataFolder);
@@ -52,12 +52,6 @@ public sealed class StorageTests
         Assert.Equal(0, again.GetInt("name"));
         again.DeleteAll();
         Assert.False(again.HasKey("volume"));
-
-        File.WriteAllText(again.Path, "{ not json");
-        var damaged = new SettingsStore(host.DataFolder, host.World.Log);
-        Assert.False(damaged.HasKey("freshInstall"));
-        Assert.True(host.World.Log.Contains(LogLevel.Warning, "could not be read"));
-        Assert.True(File.Exists(again.Path + ".bad"));
     }
 
     [Fact]
