@@ -2,12 +2,15 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using R3;
+using Vantrel.Engine.Analytics;
 using Vantrel.Engine.Audio;
 using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Haptics;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Storage;
 using Vantrel.Engine.Timing;
 using Vantrel.Engine.Tweens;
 using InputState = Vantrel.Engine.Input.Input;
@@ -38,6 +41,7 @@ public sealed partial class World : IDisposable
     // One delegate for the frame's error callbacks: a lambda per call would allocate every frame.
     private readonly Action<Exception> reportError;
     private bool needsCompaction;
+    private SettingsStore? settings;
 
     static World()
     {
@@ -74,6 +78,8 @@ public sealed partial class World : IDisposable
         CameraRig = new CameraRig();
         Audio = options.Audio ?? new SilentAudioBackend();
         DataFolder = options.DataFolder;
+        Haptics = options.Haptics ?? new CameraShake(Clock);
+        Analytics = options.Analytics ?? new JsonLinesAnalytics(DataFolder, Log, Clock);
     }
 
     /// <summary>The world the host made current; the game's few static entry points reach it through here.</summary>
@@ -110,6 +116,13 @@ public sealed partial class World : IDisposable
     public IAudioBackend Audio { get; }
 
     public string DataFolder { get; }
+
+    public IHaptics Haptics { get; }
+
+    /// <summary>The key-value settings store in the data folder, opened on first use.</summary>
+    public SettingsStore Settings => settings ??= new SettingsStore(DataFolder, Log);
+
+    public IAnalytics Analytics { get; }
 
     /// <summary>The component whose hook is running, if any: the context of exceptions and log lines.</summary>
     public object? CurrentContext { get; private set; }

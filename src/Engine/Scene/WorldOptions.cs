@@ -1,4 +1,6 @@
+using Vantrel.Engine.Analytics;
 using Vantrel.Engine.Audio;
+using Vantrel.Engine.Haptics;
 
 namespace Vantrel.Engine.Scene;
 
@@ -12,4 +14,10 @@ public sealed class WorldOptions
     public string DataFolder { get; init; } = "";
 
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>Null: a camera shake, drawn by the desktop host.</summary>
+    public IHaptics? Haptics { get; init; }
+
+    /// <summary>Null: events appended to analytics.jsonl in the data folder.</summary>
+    public IAnalytics? Analytics { get; init; }
 }

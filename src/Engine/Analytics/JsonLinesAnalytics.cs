@@ -1,0 +1,79 @@
+using System.Text;
+using System.Text.Json;
+using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Timing;
+
+namespace Vantrel.Engine.Analytics;
+
+/// <summary>
+/// Appends each event as one JSON line to analytics.jsonl in the data folder and logs an information line.
+/// A failing write is logged once; the game goes on.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly string path;
+    private readonly Log log;
+    private readonly Clock clock;
+    private bool writeFailed;
+
+    public JsonLinesAnalytics(string folder, Log log, Clock clock)
+    {
+        path = Path.Combine(folder, FileName);
+        this.log = log;
+        this.clock = clock;
+    }
+
+    public string FilePath => path;
+
+    public void GameStarted(string level)
+    {
+        log.Info($"Analytics| game started: level {level}");
+        Append(writer =>
+        {
+            writer.WriteString("event", "game_started");
+            writer.WriteString("level", level);
+        });
+    }
+
+    public void GameFinished(bool levelComplete, float score, string level)
+    {
+        log.Info($"Analytics| game finished: level {level}, complete {(levelComplete ? "true" : "false")}, score {score.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        Append(writer =>
+        {
+            writer.WriteString("event", "game_finished");
+            writer.WriteString("level", level);
+            writer.WriteBoolean("levelComplete", levelComplete);
+            writer.WriteNumber("score", score);
+        });
+    }
+
+    private void Append(Action<Utf8JsonWriter> fields)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            fields(writer);
+            writer.WriteNumber("realTime", Math.Round(clock.RealTime, 3));
+            writer.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!writeFailed)
+            {
+                writeFailed = true;
+                log.Error($"Analytics| could not append to {path} ({ex.Message}); events are only logged from now on");
+            }
+        }
+    }
+}
