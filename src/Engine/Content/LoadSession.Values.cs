@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text.Json;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Content;
 

@@ -10,6 +10,7 @@ using Vantrel.Engine.Input;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Serialization;
 using Vantrel.Engine.Storage;
 using Vantrel.Engine.Timing;
 using Vantrel.Engine.Tweens;

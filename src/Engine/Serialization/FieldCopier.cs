@@ -3,8 +3,9 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
 
-namespace Vantrel.Engine.Scene;
+namespace Vantrel.Engine.Serialization;
 
 /// <summary>
 /// Compiled, cached per type: a constructor call and a copy of every serialized field from one instance to

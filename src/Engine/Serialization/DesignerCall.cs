@@ -1,3 +1,5 @@
+using Vantrel.Engine.Serialization;
+
 namespace Vantrel.Engine.Scene;
 
 /// <summary>One call of a designer event: a target, a method name and the argument to pass.</summary>

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Vantrel.Engine.Scene;
 
-namespace Vantrel.Engine.Scene;
+namespace Vantrel.Engine.Serialization;
 
 /// <summary>
 /// The deep copy behind Instantiate. Serialized fields are copied with their current values;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Reflection;
+using Vantrel.Engine.Scene;
 
-namespace Vantrel.Engine.Scene;
+namespace Vantrel.Engine.Serialization;
 
 /// <summary>
 /// Turns a resolved designer-event method into a delegate, once per call: closed over its target and

@@ -1,3 +1,5 @@
+using Vantrel.Engine.Serialization;
+
 namespace Vantrel.Engine.Scene;
 
 /// <summary>
