@@ -1,0 +1,527 @@
+using System.Numerics;
+using R3;
+using Vantrel.Engine.Animation;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Reactive;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.Tweens;
+using Vantrel.Variables;
+
+namespace Vantrel.Entities;
+
+/// <summary>
+/// One unit of a crowd. The parent of this component's object is the unit's holder: it is what moves,
+/// jumps, hides and is destroyed. The unit reports what happens to it on its signal streams (each
+/// publishes 1) and through designer events; groups, leaders and level pieces call its operations.
+/// </summary>
+/// <remarks>
+/// The unit's per-frame loops (side watch, motion estimate, facing, following, running, homing) are one
+/// work item on the frame stream, switched by flags, so starting and ending a loop allocates nothing and
+/// a crowd of thousands costs one call per unit per frame. A loop started during a frame first moves the
+/// unit in the next frame, as a new per-frame subscription would.
+/// </remarks>
+public sealed class Minion : Component, IFrameRunnerWorkItem
+{
+    private const float FollowStopDistance = 0.5f;
+    private const float FollowLerp = 9f;
+    private const float RunSpeed = 13f;
+    private const float FacingLerp = 12f;
+    private const double SamplePeriod = 0.05;
+    private const double SampleSpan = 0.02;
+    private const float HeadingScale = 10f;
+    private const double TimeEpsilon = 1e-9;
+
+    private readonly Subject<int> dead = new();
+    private readonly Subject<int> followingStopped = new();
+    private readonly Subject<int> reachedTarget = new();
+    private readonly Subject<int> targetSet = new();
+    private readonly Subject<int> exploded = new();
+    private readonly Subject<int> startedFollowing = new();
+
+    [Serialized] internal Variable? side;
+    [Serialized] internal Variable? playerSide;
+    [Serialized] internal Variable? botSide;
+    [Serialized] internal TransformVariable? attackDirection;
+    [Serialized] internal TransformVariable? attackDirectionPlayer;
+    [Serialized] internal TransformVariable? attackDirectionBot;
+    [Serialized] internal GameObjectVariable? joinedByMinionPlayer;
+    [Serialized] internal GameObjectVariable? joinedByMinionBot;
+    [Serialized] internal Animator? animator;
+    [Serialized] internal TriggerObject? minionTrigger;
+    [Serialized] internal TriggerObject? finishTrigger;
+    [Serialized] internal DesignerEvent onJoinBotSide = new();
+    [Serialized] internal DesignerEvent onJoinPlayerSide = new();
+    [Serialized] internal DesignerEvent onStartFollowing = new();
+    [Serialized] internal DesignerEvent onLaunched = new();
+    [Serialized] internal DesignerEvent onEnterCell = new();
+    [Serialized] internal DesignerEvent onEnemyMinionHit = new();
+    [Serialized] internal DesignerEvent onFinishZoneEntered = new();
+    [Serialized] internal DesignerEvent onReachedTarget = new();
+    [Serialized] internal DesignerEvent onExploded = new();
+    [Serialized] internal Transform? model;
+
+    private bool isLaunched;
+    private bool isDuplicated;
+    private bool isExploded;
+    private bool canRotate = true;
+    private Transform? followTarget;
+    private Vector3 moveDir;
+
+    private GameObjectVariable? joinVariable;
+    private bool ticking;
+    private Variable? watchedSide;
+
+    // Following: loops started before this frame, and those started in it (they move from the next frame).
+    private int followLoops;
+    private int newFollowLoops;
+    private long newFollowFrame;
+
+    private bool running;
+    private long runFrame;
+
+    private bool homing;
+    private long homeFrame;
+    private Transform? homeTarget;
+    private Vector3 homeOffset;
+
+    private bool facing = true;
+
+    private double nextSampleAt;
+    private double measureAt = double.PositiveInfinity;
+    private Vector3 sample;
+
+    private Vector3[] finishPoints = [];
+    private int finishIndex;
+    private bool finishDisable;
+
+    public Observable<int> Dead => dead;
+
+    public Observable<int> FollowingStopped => followingStopped;
+
+    public Observable<int> ReachedTarget => reachedTarget;
+
+    public Observable<int> TargetSet => targetSet;
+
+    public Observable<int> Exploded => exploded;
+
+    public Observable<int> StartedFollowing => startedFollowing;
+
+    public Variable? Side => side;
+
+    /// <summary>The group the unit was last added to; null until then.</summary>
+    public MinionGroup? Group { get; set; }
+
+    /// <summary>The scene object that moves and is destroyed as the unit: this component's parent (or its own object at the top).</summary>
+    public Transform Holder => Transform.Parent ?? Transform;
+
+    internal bool IsLaunched => isLaunched;
+
+    internal bool IsDuplicated => isDuplicated;
+
+    internal bool IsExploded => isExploded;
+
+    internal bool CanRotate => canRotate;
+
+    internal Transform? FollowTarget => followTarget;
+
+    internal Vector3 MoveDir => moveDir;
+
+    internal Vector3 TargetOffset => homeOffset;
+
+    internal int FollowLoops => followLoops + newFollowLoops;
+
+    internal GameObjectVariable? JoinVariable => joinVariable;
+
+    /// <summary>Sets the side; a converted unit's side watch switches its attack direction and join variable at its next read.</summary>
+    internal void SetSide(Variable? newSide) => side = newSide;
+
+    public void SetFollowTarget(Transform? target)
+    {
+        if (!isLaunched)
+        {
+            followTarget = target;
+        }
+    }
+
+    public void StartFollowing()
+    {
+        if (isLaunched)
+        {
+            return;
+        }
+
+        startedFollowing.OnNext(1);
+        onStartFollowing.Invoke();
+        Play("running");
+        newFollowLoops++;
+        newFollowFrame = FrameNow;
+    }
+
+    public void JoinSide()
+    {
+        if (side == playerSide)
+        {
+            onJoinPlayerSide.Invoke();
+        }
+        else
+        {
+            onJoinBotSide.Invoke();
+        }
+    }
+
+    public void Attack()
+    {
+        if (isLaunched)
+        {
+            return;
+        }
+
+        Play("running");
+        isLaunched = true;
+        EndFollowing();
+        followingStopped.OnNext(1);
+        onLaunched.Invoke();
+        running = true;
+        runFrame = FrameNow;
+    }
+
+    public void SetTarget(Transform? target)
+    {
+        running = false;
+        homing = false;
+        targetSet.OnNext(1);
+        Enabled = true;
+        var offset = World.Random.InsideUnitSphere() * 5f;
+        offset.Y = 0f;
+        offset.Z = Math.Clamp(offset.Z, -1f, 1f);
+        homeOffset = offset;
+        homeTarget = target;
+        homing = true;
+        homeFrame = FrameNow;
+    }
+
+    public void HandleReachedTarget()
+    {
+        facing = false;
+        reachedTarget.OnNext(1);
+        Get.Delay(0.05f).Subscribe(this, static (_, m) => m.onReachedTarget.Invoke()).AddTo(this);
+    }
+
+    public void HandleCellEnter()
+    {
+        dead.OnNext(1);
+        onEnterCell.Invoke();
+    }
+
+    public void HandleExplosion()
+    {
+        isLaunched = false;
+        isExploded = true;
+        canRotate = false;
+        onExploded.Invoke();
+        running = false;
+        exploded.OnNext(1);
+
+        var holder = Holder;
+        var power = World.Random.Range(2, 9);
+        var duration = World.Random.Range(0.5f, 1.4f);
+        World.Tweens.Jump(holder, holder.Position, power, 1, duration)
+            .OnComplete(() => World.Tweens.Rotate(holder, Vector3.Zero, 0.4f).OnComplete(() => canRotate = true));
+    }
+
+    /// <summary>A unit made by a gate: joins the group, takes the side's look, is never announced for recruiting, and runs.</summary>
+    public void SetDuplicated(MinionGroup group)
+    {
+        group.AddMinion(this);
+        JoinSide();
+        isDuplicated = true;
+        Attack();
+    }
+
+    /// <summary>Walks the holder through the points, 0.4 s each, then cheers facing back; with disable, hidden from the second point on.</summary>
+    public void SetFinishPoints(bool disable, Vector3[] points)
+    {
+        if (points == null || points.Length == 0)
+        {
+            World.Log.Warning($"Minion.SetFinishPoints: no points given to '{SceneObject.Path}'; the unit stays where it is.", this);
+            return;
+        }
+
+        finishPoints = points;
+        finishDisable = disable;
+        finishIndex = 0;
+        MoveToFinishPoint();
+    }
+
+    bool IFrameRunnerWorkItem.MoveNext(long frameCount)
+    {
+        if (IsDestroyed)
+        {
+            return false;
+        }
+
+        Tick(frameCount);
+        return true;
+    }
+
+    protected override void OnStart()
+    {
+        joinVariable = side == botSide ? joinedByMinionBot : joinedByMinionPlayer;
+        watchedSide = side;
+        ApplySide(side);
+
+        if (minionTrigger != null)
+        {
+            var others = minionTrigger.Entered
+                .Where(this, static (_, m) => !m.isExploded)
+                .Select(static c => c.GetComponent<Minion>())
+                .Where(static m => m != null)
+                .Select(static m => m!);
+            others.Subscribe(this, static (other, m) => m.EnemyContact(other)).AddTo(this);
+            others.Subscribe(this, static (other, m) => m.Convert(other)).AddTo(this);
+            others.Subscribe(this, static (other, m) => m.Recruit(other)).AddTo(this);
+        }
+
+        if (finishTrigger != null)
+        {
+            finishTrigger.Entered
+                .Select(static c => c.GetComponent<FinishObject>())
+                .Where(static f => f != null)
+                .Subscribe(this, static (finish, m) => m.FinishContact(finish!))
+                .AddTo(this);
+        }
+
+        nextSampleAt = World.Clock.GameTime + SamplePeriod;
+        if (!ticking)
+        {
+            ticking = true;
+            World.FrameProvider.Register(this);
+        }
+    }
+
+    protected override void OnDestroyed() => dead.OnNext(1);
+
+    private long FrameNow => World.Clock.FrameCount;
+
+    private void EnemyContact(Minion other)
+    {
+        if (other.side != side && !other.isExploded)
+        {
+            dead.OnNext(1);
+            onEnemyMinionHit.Invoke();
+        }
+    }
+
+    private void Convert(Minion other)
+    {
+        if (other.side != side && other.isExploded)
+        {
+            other.side = side;
+        }
+    }
+
+    private void Recruit(Minion other)
+    {
+        if (other.side != side || followTarget == null || other.isDuplicated)
+        {
+            return;
+        }
+
+        joinVariable?.SetValueAndPublish(other.SceneObject);
+        if (isLaunched)
+        {
+            other.Attack();
+        }
+    }
+
+    private void FinishContact(FinishObject finish)
+    {
+        if (finish.Side != side)
+        {
+            onFinishZoneEntered.Invoke();
+        }
+    }
+
+    private void EndFollowing()
+    {
+        followLoops = 0;
+        newFollowLoops = 0;
+    }
+
+    private void Tick(long frame)
+    {
+        var clock = World.Clock;
+        SampleMotion(clock.GameTime);
+
+        if (side != watchedSide)
+        {
+            watchedSide = side;
+            ApplySide(side);
+        }
+
+        var dt = clock.DeltaTime;
+        if (facing && canRotate && model != null && moveDir != Vector3.Zero)
+        {
+            var look = Euler.LookRotation(moveDir, Vector3.UnitY);
+            model.LocalRotation = Quaternion.Slerp(model.LocalRotation, look, Math.Clamp(dt * FacingLerp, 0f, 1f));
+        }
+
+        if (newFollowLoops > 0 && frame > newFollowFrame)
+        {
+            followLoops += newFollowLoops;
+            newFollowLoops = 0;
+        }
+
+        if (followLoops > 0)
+        {
+            Follow(dt);
+        }
+
+        if (running && frame > runFrame)
+        {
+            if (!Enabled)
+            {
+                // A disabled unit stops its run for good.
+                running = false;
+            }
+            else
+            {
+                Run(dt);
+            }
+        }
+
+        if (homing && frame > homeFrame && Enabled)
+        {
+            Home(dt);
+        }
+    }
+
+    private void SampleMotion(double now)
+    {
+        if (model == null)
+        {
+            return;
+        }
+
+        if (now >= measureAt - TimeEpsilon)
+        {
+            moveDir = (model.Position - sample) * HeadingScale;
+            measureAt = double.PositiveInfinity;
+        }
+
+        if (now >= nextSampleAt - TimeEpsilon)
+        {
+            sample = model.Position;
+            measureAt = nextSampleAt + SampleSpan;
+            nextSampleAt += SamplePeriod;
+            if (nextSampleAt <= now)
+            {
+                nextSampleAt = now + SamplePeriod;
+            }
+        }
+    }
+
+    private void ApplySide(Variable? current)
+    {
+        if (current == null)
+        {
+            return;
+        }
+
+        isExploded = false;
+        if (current == playerSide)
+        {
+            joinVariable = joinedByMinionPlayer;
+            attackDirection = attackDirectionPlayer;
+        }
+        else if (current == botSide)
+        {
+            joinVariable = joinedByMinionBot;
+            attackDirection = attackDirectionBot;
+        }
+    }
+
+    private void Follow(float dt)
+    {
+        if (!followTarget.IsAlive())
+        {
+            return;
+        }
+
+        var holder = Holder;
+        var goal = followTarget.Position;
+        var factor = Math.Clamp(dt * FollowLerp, 0f, 1f);
+        for (var i = 0; i < followLoops; i++)
+        {
+            var position = holder.Position;
+            if (Vector3.Distance(position, goal) > FollowStopDistance)
+            {
+                holder.Position = Vector3.Lerp(position, goal, factor);
+            }
+        }
+    }
+
+    private void Run(float dt)
+    {
+        var direction = attackDirection.IsAlive() ? attackDirection.Value : null;
+        if (!direction.IsAlive())
+        {
+            return;
+        }
+
+        var holder = Holder;
+        holder.Position += direction.Forward * (dt * RunSpeed);
+    }
+
+    private void Home(float dt)
+    {
+        if (!homeTarget.IsAlive())
+        {
+            return;
+        }
+
+        var holder = Holder;
+        var d = homeTarget.Position + homeOffset - holder.Position;
+        var length = d.Length();
+        if (length > 1e-5f)
+        {
+            holder.Position += d / length * (dt * RunSpeed);
+        }
+    }
+
+    private void MoveToFinishPoint()
+    {
+        var holder = Holder;
+        World.Tweens.Kill(holder);
+        World.Tweens.Move(holder, finishPoints[finishIndex], 0.4f).OnComplete(FinishPointReached);
+    }
+
+    private void FinishPointReached()
+    {
+        finishIndex++;
+        if (finishIndex >= 2 && finishDisable)
+        {
+            Holder.SceneObject.SetActive(false);
+        }
+
+        if (finishIndex < finishPoints.Length)
+        {
+            MoveToFinishPoint();
+            return;
+        }
+
+        Play("cheer");
+        if (model != null)
+        {
+            World.Tweens.Rotate(model, new Vector3(0f, 180f, 0f), 0.3f);
+        }
+    }
+
+    private void Play(string state)
+    {
+        if (animator.IsAlive())
+        {
+            animator.Play(state);
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using R3;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Reactive;
+using Vantrel.Engine.Scene;
+using Vantrel.Variables;
+
+namespace Vantrel.Entities;
+
+/// <summary>
+/// The crowd leader of one side: free units of its side that touch it, or that its followers announce,
+/// are recruited onto its formation points (the children of <see cref="pointsParent"/>); an accepted entry
+/// into its launch zone hands every follower to a new group, and they run. Units it launched are not
+/// recruited again by it until they die or explode.
+/// </summary>
+public sealed class MinionController : Component
+{
+    public Variable? side;
+    public TriggerObject? launchZoneTrigger;
+    public TriggerObject? minionTrigger;
+    public Transform? pointsParent;
+
+    /// <summary>Re-lay the formation at every change of the number of followers (true) or only when one is removed.</summary>
+    public bool repositionOnAdd = true;
+
+    public DesignerEvent onAddMinion = new();
+    public DesignerEvent onHitByMinion = new();
+    public DesignerEvent onLaunched = new();
+    public SceneObject? minionGroupPrefab;
+
+    private readonly List<Transform> points = new();
+    private readonly ReactiveList<Minion> minions = new();
+    private readonly List<Minion> oldMinions = new();
+    private readonly HashSet<Minion> known = new();
+    private int pointIndex;
+
+    /// <summary>The current followers, newest first.</summary>
+    public IReadOnlyList<Minion> Minions => minions;
+
+    /// <summary>The formation points, in child order; filled when the leader starts.</summary>
+    public IReadOnlyList<Transform> Points => points;
+
+    /// <summary>Launched units that have neither died nor exploded since.</summary>
+    internal IReadOnlyList<Minion> OldMinions => oldMinions;
+
+    internal int PointIndex => pointIndex;
+
+    /// <summary>Observes the number of followers: the count now, then each change.</summary>
+    public Observable<int> ObserveCount() => minions.ObserveCountChanged().Prepend(this, static c => c.minions.Count);
+
+    /// <summary>Recruits the unit whose scene object the variable holds, if it is of this side and not already led or launched by this leader.</summary>
+    public void AddMinionFromVariable(GameObjectVariable? minionVariable)
+    {
+        var held = minionVariable.IsAlive() ? minionVariable.Value : null;
+        var minion = held.IsAlive() ? held.GetComponent<Minion>() : null;
+        if (minion != null && minion.Side == side && !known.Contains(minion))
+        {
+            AddMinion(minion);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        points.Clear();
+        if (pointsParent != null)
+        {
+            for (var i = 0; i < pointsParent.ChildCount; i++)
+            {
+                points.Add(pointsParent.GetChild(i));
+            }
+        }
+
+        if (points.Count == 0)
+        {
+            World.Log.Error($"MinionController: '{SceneObject.Path}' has no formation points under its points parent; it will recruit nothing.", this);
+        }
+
+        if (launchZoneTrigger != null)
+        {
+            launchZoneTrigger.Entered
+                .Where(this, static (_, c) => c.minions.Count >= 1)
+                .Subscribe(this, static (_, c) => c.Launch())
+                .AddTo(this);
+        }
+
+        if (minionTrigger != null)
+        {
+            var units = minionTrigger.Entered
+                .Select(static col => col.GetComponent<Minion>())
+                .Where(static m => m != null)
+                .Select(static m => m!);
+            units.Where(this, static (m, c) => m.Side != c.side)
+                .Subscribe(this, static (_, c) => c.onHitByMinion.Invoke())
+                .AddTo(this);
+            units.Where(this, static (m, c) => m.Side == c.side && !c.known.Contains(m))
+                .Subscribe(this, static (m, c) => c.AddMinion(m))
+                .AddTo(this);
+        }
+
+        var relays = repositionOnAdd
+            ? minions.ObserveCountChanged().Select(static _ => Unit.Default)
+            : minions.ObserveRemove().Select(static _ => Unit.Default);
+        relays.Subscribe(this, static (_, c) => c.Relay()).AddTo(this);
+    }
+
+    private void AddMinion(Minion minion)
+    {
+        if (points.Count == 0)
+        {
+            return;
+        }
+
+        onAddMinion.Invoke();
+        var point = points[Math.Clamp(pointIndex, 0, points.Count - 1)];
+        known.Add(minion);
+        minions.Insert(0, minion);
+        minion.JoinSide();
+        minion.SetFollowTarget(point);
+        minion.StartFollowing();
+        minion.Dead.Merge(minion.Exploded).Take(1)
+            .Subscribe((Leader: this, Minion: minion), static (_, s) => s.Leader.Forget(s.Minion))
+            .AddTo(this);
+        pointIndex++;
+        if (pointIndex > points.Count - 1)
+        {
+            pointIndex = 0;
+        }
+    }
+
+    private void Forget(Minion minion)
+    {
+        known.Remove(minion);
+        oldMinions.Remove(minion);
+        minions.Remove(minion);
+    }
+
+    private void Launch()
+    {
+        onLaunched.Invoke();
+        var copy = minions.ToArray();
+        var parent = Transform.Parent?.Parent;
+        if (minionGroupPrefab != null)
+        {
+            var groupObject = Instantiate(minionGroupPrefab, parent);
+            var group = groupObject.GetComponent<MinionGroup>();
+            if (group != null)
+            {
+                group.AddMinions(copy);
+            }
+            else
+            {
+                World.Log.Error($"MinionController: the group template '{minionGroupPrefab.Name}' of '{SceneObject.Path}' has no MinionGroup; the units run without a group.", this);
+            }
+        }
+        else
+        {
+            World.Log.Error($"MinionController: '{SceneObject.Path}' has no group template; the units run without a group.", this);
+        }
+
+        foreach (var minion in copy)
+        {
+            minion.Attack();
+        }
+
+        oldMinions.AddRange(minions);
+        minions.Clear();
+        pointIndex = 0;
+    }
+
+    private void Relay()
+    {
+        if (points.Count == 0)
+        {
+            return;
+        }
+
+        var counter = 0;
+        foreach (var minion in minions)
+        {
+            minion.SetFollowTarget(points[counter]);
+            counter++;
+            if (counter > points.Count - 1)
+            {
+                counter = 0;
+            }
+        }
+
+        pointIndex = counter;
+    }
+}
