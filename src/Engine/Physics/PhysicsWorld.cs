@@ -65,6 +65,13 @@ public sealed class PhysicsWorld : IDisposable
         ? Math.Clamp((float)(world.Clock.FixedAccumulator / world.Clock.FixedDeltaTime), 0f, 1f)
         : 0f;
 
+    /// <summary>Whether solids are solved in a repeatable order (always, outside the benchmark that prices it).</summary>
+    internal bool RepeatableSolve
+    {
+        get => solids.RepeatableSolve;
+        set => solids.RepeatableSolve = value;
+    }
+
     public void Dispose() => solids.Dispose();
 
     /// <summary>Runs one physics step and delivers its trigger and collision enters and exits.</summary>

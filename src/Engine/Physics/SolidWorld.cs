@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -27,6 +28,10 @@ internal sealed class SolidWorld : IDisposable
     public SolidWorld()
     {
         world.SubstepCount = 1;
+
+        // With the regular solver two processes given the same scene part ways within a couple of
+        // seconds of contacts; this mode solves contacts and constraints in a repeatable order.
+        world.SolveMode = SolveMode.Deterministic;
     }
 
     public Vector3 Gravity
@@ -42,6 +47,12 @@ internal sealed class SolidWorld : IDisposable
     public List<SolidContact> Exits { get; } = new();
 
     public int ActiveContactCount => active.Count;
+
+    public bool RepeatableSolve
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     public void AddBody(Rigidbody rb)
     {
