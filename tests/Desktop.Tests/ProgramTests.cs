@@ -93,6 +93,22 @@ public sealed class ProgramTests(ITestOutputHelper output)
         Assert.Contains("DejaVuSans.ttf is missing", run.Log);
     }
 
+    [SkippableFact]
+    public void A_log_file_on_a_full_disk_is_given_up_with_one_notice_and_the_game_runs_on()
+    {
+        SkipWithoutDisplay();
+        Skip.If(!File.Exists("/dev/full"), "no /dev/full here to stand in for a full disk");
+        using var run = new DesktopProcess();
+        // Every write to /dev/full fails as on a full disk.
+        File.CreateSymbolicLink(run.LogPath, "/dev/full");
+
+        var result = run.RunWindowed(null, "--frames", "20", "--windowed", "640x360");
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}");
+        var notices = result.Stderr.Split('\n').Count(l => l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.True(notices == 1, $"{notices} notices of the failed log file:\n{result.Stderr}");
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))

@@ -39,9 +39,31 @@ public sealed class Log
             lines.Add(line);
         }
 
-        foreach (var sink in sinks)
+        for (var i = 0; i < sinks.Count; i++)
         {
-            sink.Write(line);
+            try
+            {
+                sinks[i].Write(line);
+            }
+            catch (Exception e)
+            {
+                // Logging never throws into its caller: a sink that breaks is dropped, and said so once.
+                var broken = sinks[i];
+                sinks.RemoveAt(i--);
+                SayDropped(broken, e);
+            }
+        }
+    }
+
+    private static void SayDropped(ILogSink sink, Exception e)
+    {
+        try
+        {
+            Console.Error.WriteLine($"Vantrel: the log sink {sink.GetType().Name} failed ({e.GetType().Name}: {e.Message}) and no longer receives lines.");
+        }
+        catch (IOException)
+        {
+            // Standard error is gone too: there is nowhere left to tell.
         }
     }
 
