@@ -19,6 +19,9 @@ public sealed class Log
 
     public IReadOnlyList<LogLine> Lines => lines;
 
+    /// <summary>The frame new lines are stamped with.</summary>
+    public long CurrentFrame => frame();
+
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);

@@ -67,6 +67,7 @@ public sealed partial class World : IDisposable
         reportError = ex => ReportException(ex);
         Clock = new Clock();
         Log = new Log(() => Clock.FrameCount);
+        ExceptionDigest = new ExceptionDigest(Log, () => Clock.RealTime);
         Broker = new MessageBroker();
         Random = new RandomSource(options.Seed);
         GameTime = new ManualTimeProvider();
@@ -89,6 +90,9 @@ public sealed partial class World : IDisposable
     public Clock Clock { get; }
 
     public Log Log { get; }
+
+    /// <summary>Every exception the loop caught goes through here: logged in full once per place, then counted.</summary>
+    public ExceptionDigest ExceptionDigest { get; }
 
     public MessageBroker Broker { get; }
 
@@ -332,11 +336,11 @@ public sealed partial class World : IDisposable
         }
     }
 
-    /// <summary>Logs an exception with the context's path and tells the host; the frame goes on.</summary>
+    /// <summary>Logs an exception with the context's path (repeats counted, see <see cref="ExceptionDigest"/>) and tells the host; the frame goes on.</summary>
     public void ReportException(Exception exception, object? context = null)
     {
         context ??= CurrentContext;
-        Log.Error($"{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}", context);
+        ExceptionDigest.Report(exception, context);
         ExceptionReported?.Invoke(exception, context);
     }
 
@@ -346,6 +350,8 @@ public sealed partial class World : IDisposable
         {
             DestroyNow(root.SceneObject);
         }
+
+        ExceptionDigest.WriteSummary();
 
         Broker.Dispose();
         Physics.Dispose();
