@@ -15,6 +15,7 @@ using Vantrel.Engine.Content;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.Storage;
+using Vantrel.Engine.UI;
 
 namespace Vantrel.Desktop;
 
@@ -41,6 +42,9 @@ public sealed class DesktopApp : IDisposable
     private FontLibrary? fonts;
     private SceneRenderer? renderer;
     private readonly SceneCollector collector = new();
+    private readonly PauseOverlay pauseOverlay = new();
+    private readonly List<ScreenItem> overlayItems = new();
+    private readonly HashSet<Engine.Input.Key> keysTakenByHost = new();
     private bool showOverlay;
     private bool paused;
     private bool windowOpen;
@@ -283,17 +287,48 @@ public sealed class DesktopApp : IDisposable
         }
     }
 
+    /// <summary>
+    /// The host's own keys. Esc pauses unless the shown screen uses it to go back; P pauses in any case; while paused the
+    /// overlay takes the keys and the mouse. A key the host used stays away from the game until it is let go, so no key
+    /// does two things.
+    /// </summary>
     private void HandleHostKeys()
     {
         var pressed = input.PressedThisPass;
         if (pressed.Contains(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (pressed.Contains(KeyboardKey.F3)) showOverlay = !showOverlay;
         if (pressed.Contains(KeyboardKey.F12)) pendingScreenshot = true;
-        if (pressed.Contains(KeyboardKey.Escape) || pressed.Contains(KeyboardKey.P))
+        var used = false;
+        if (paused)
         {
-            paused = !paused;
-            Log.Info(paused ? "Paused" : "Resumed");
+            var clicked = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            var choice = pauseOverlay.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetMousePosition(), clicked, pressed);
+            if (choice == PauseOverlay.Choice.Resume) SetPaused(false);
+            if (choice == PauseOverlay.Choice.Quit)
+            {
+                Log.Info("Quit from the pause screen");
+                quitRequested = true;
+            }
+            used = true;
         }
+        else if (pressed.Contains(KeyboardKey.P) || (pressed.Contains(KeyboardKey.Escape) && !UIEventSystem.Of(world!).Focus.TakesEscape))
+        {
+            SetPaused(true);
+            used = true;
+        }
+        var keys = input.Snapshot.Keys;
+        if (used) keysTakenByHost.UnionWith(keys);
+        keysTakenByHost.IntersectWith(keys);
+        keys.ExceptWith(keysTakenByHost);
+    }
+
+    /// <summary>Pauses or resumes stepping the world; the pause overlay opens with Resume focused.</summary>
+    public void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        if (paused) pauseOverlay.Reset();
+        Log.Info(paused ? "Paused" : "Resumed");
     }
 
     /// <summary>
@@ -346,8 +381,9 @@ public sealed class DesktopApp : IDisposable
 
     private void DrawPaused(int width, int height)
     {
-        Raylib.DrawRectangle(0, 0, width, height, new Color(20, 24, 48, 110));
-        renderer!.Screen.DrawOutlined("PAUSED", new Vector2(width / 2f, height / 2f), 48, Vector4.One, new Vector4(0.1f, 0.1f, 0.25f, 0.8f));
+        overlayItems.Clear();
+        pauseOverlay.Build(overlayItems, width, height);
+        renderer!.Screen.Draw(overlayItems);
     }
 
     private void DrawOverlay()

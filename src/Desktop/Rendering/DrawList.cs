@@ -15,12 +15,13 @@ public readonly record struct FigureDraw(Figures.FigureLook Look, Matrix4x4 Root
 /// <summary>Text anchored at a world point, drawn at the point's projection on screen.</summary>
 public readonly record struct WorldLabel(string Text, Vector3 Position, float Size, Vector4 Color, bool Bold = true);
 
-public enum ScreenItemKind { Rect, Text }
+public enum ScreenItemKind { Rect, Text, Icon, Outline }
 
 /// <summary>
 /// One thing drawn on the screen, in window units (pixels before DPI scaling), in the order of the list.
 /// A rect is rounded by <see cref="Roundness"/> (0 square, 1 fully round); a text is placed in its box by <see cref="Align"/>,
-/// vertically centred. Either turns about its box's centre by <see cref="Rotation"/>.
+/// vertically centred; an icon is the code-drawn picture named by <see cref="Text"/> (<see cref="IconPainter"/>); an outline
+/// is a rounded frame of <see cref="Thickness"/> around its box. Each turns about its box's centre by <see cref="Rotation"/>.
 /// </summary>
 public readonly record struct ScreenItem
 {
@@ -37,9 +38,19 @@ public readonly record struct ScreenItem
     public float Shadow { get; init; }
     /// <summary>Degrees clockwise on the screen (y down) about the box's centre; 0 for an upright item.</summary>
     public float Rotation { get; init; }
+    /// <summary>Line width of an outline, in window units.</summary>
+    public float Thickness { get; init; }
+    /// <summary>A rect's shadow spreads this far beyond it, in window units, fading out; 0 for a hard drop shadow.</summary>
+    public float Softness { get; init; }
 
     public static ScreenItem Rect(Vector2 position, Vector2 size, Vector4 color, float roundness = 0f, float shadow = 0f) =>
         new() { Kind = ScreenItemKind.Rect, Position = position, Size = size, Color = color, Roundness = roundness, Text = "", Shadow = shadow };
+
+    public static ScreenItem Icon(string id, Vector2 position, Vector2 size, Vector4 color) =>
+        new() { Kind = ScreenItemKind.Icon, Position = position, Size = size, Color = color, Text = id };
+
+    public static ScreenItem Outline(Vector2 position, Vector2 size, Vector4 color, float roundness, float thickness) =>
+        new() { Kind = ScreenItemKind.Outline, Position = position, Size = size, Color = color, Roundness = roundness, Text = "", Thickness = thickness };
 
     public static ScreenItem Label(string text, Vector2 position, Vector2 size, float fontSize, Vector4 color,
         TextAlign align = TextAlign.Center, bool bold = false, float shadow = 0f) =>

@@ -17,8 +17,53 @@ public sealed class ScreenPainter
     {
         foreach (var item in items)
         {
-            if (item.Kind == ScreenItemKind.Rect) DrawRect(item);
-            else DrawLabel(item);
+            switch (item.Kind)
+            {
+                case ScreenItemKind.Rect: DrawRect(item); break;
+                case ScreenItemKind.Icon: DrawIcon(item); break;
+                case ScreenItemKind.Outline: DrawOutline(item); break;
+                default: DrawLabel(item); break;
+            }
+        }
+    }
+
+    private static void DrawIcon(in ScreenItem item)
+    {
+        var side = float.Min(item.Size.X, item.Size.Y);
+        if (side <= 0) return;
+        if (item.Rotation == 0)
+        {
+            IconPainter.Draw(item.Text, item.Position + item.Size / 2, side, item.Color);
+            return;
+        }
+        BeginTurned(item.Position + item.Size / 2, item.Rotation);
+        IconPainter.Draw(item.Text, Vector2.Zero, side, item.Color);
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawOutline(in ScreenItem item)
+    {
+        var grow = item.Thickness;
+        var rect = new Rectangle(item.Position - new Vector2(grow), item.Size + new Vector2(2 * grow));
+        var shortest = float.Min(rect.Width, rect.Height);
+        // The frame keeps the corner radius of the box it rings, grown by its own width.
+        var radius = item.Roundness * float.Min(item.Size.X, item.Size.Y) / 2 + grow;
+        var roundness = shortest > 0 ? Math.Clamp(2 * radius / shortest, 0, 1) : 0;
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, item.Thickness, ToColor(item.Color));
+    }
+
+    // Layers of growing, fading rounded rects below the box: a shadow with a soft edge.
+    private static void SoftShadow(Rectangle box, float roundness, float softness, float alpha)
+    {
+        const int layers = 5;
+        var radius = roundness * float.Min(box.Width, box.Height) / 2;
+        for (var i = layers; i >= 1; i--)
+        {
+            var grow = softness * i / layers;
+            var r = new Rectangle(box.X - grow, box.Y - grow + softness * 0.5f, box.Width + 2 * grow, box.Height + 2 * grow);
+            var shortest = float.Min(r.Width, r.Height);
+            var rn = shortest > 0 ? Math.Clamp(2 * (radius + grow) / shortest, 0, 1) : 0;
+            Raylib.DrawRectangleRounded(r, rn, 12, ToColor(new Vector4(0.06f, 0.08f, 0.2f, alpha / layers)));
         }
     }
 
@@ -27,7 +72,8 @@ public sealed class ScreenPainter
         var drop = new Vector2(0, float.Max(3, item.Size.Y * 0.06f));
         if (item.Rotation == 0)
         {
-            if (item.Shadow > 0) Fill(new Rectangle(item.Position + drop, item.Size), item.Roundness, RectShadow(item));
+            if (item.Shadow > 0 && item.Softness > 0) SoftShadow(new Rectangle(item.Position, item.Size), item.Roundness, item.Softness, item.Shadow * item.Color.W);
+            else if (item.Shadow > 0) Fill(new Rectangle(item.Position + drop, item.Size), item.Roundness, RectShadow(item));
             Fill(new Rectangle(item.Position, item.Size), item.Roundness, ToColor(item.Color));
             return;
         }

@@ -14,6 +14,9 @@ public sealed class CanvasCollector
 {
     private const float TextShadow = 0.28f;
     private const float ButtonShadow = 0.4f;
+    private const float PanelShadowSpread = 18f;
+    private const float FocusRingWidth = 4f;
+    private static readonly Vector4 FocusRingColor = new(1f, 0.86f, 0.25f, 1f);
 
     /// <param name="pixelsPerUnit">Window pixels per raylib window unit (the render size over the screen size).</param>
     public static void Collect(World world, DrawList list, int pixelWidth, int pixelHeight, float pixelsPerUnit)
@@ -33,11 +36,20 @@ public sealed class CanvasCollector
                 var button = obj.GetComponent<Button>();
                 if (button is { Enabled: true }) color *= button.CurrentTint(UIEventSystem.IsUsable(button)).ToVector4();
                 color.W *= rect.GroupAlpha;
-                var radius = image.cornerRadius * rect.PixelsPerUnit * toUnits;
-                var shortest = float.Min(size.X, size.Y);
-                var roundness = shortest > 0 ? Math.Clamp(2 * radius / shortest, 0, 1) : 0;
                 if (color.W > 0.001f)
-                    list.Screen.Add(ScreenItem.Rect(position, size, color, roundness, button != null ? ButtonShadow : 0) with { Rotation = rotation });
+                {
+                    if (image.sprite.Length > 0 && IconPainter.Knows(image.sprite))
+                    {
+                        list.Screen.Add(ScreenItem.Icon(image.sprite, position, size, color) with { Rotation = rotation });
+                    }
+                    else
+                    {
+                        var radius = image.cornerRadius * rect.PixelsPerUnit * toUnits;
+                        var item = ScreenItem.Rect(position, size, color, Roundness(radius, size), button != null ? ButtonShadow : 0) with { Rotation = rotation };
+                        if (image.shadow > 0) item = item with { Shadow = image.shadow, Softness = PanelShadowSpread * rect.PixelsPerUnit * toUnits };
+                        list.Screen.Add(item);
+                    }
+                }
             }
             if (obj.GetComponent<TextLabel>() is { Enabled: true } label && label.Text.Length > 0)
             {
@@ -53,6 +65,25 @@ public sealed class CanvasCollector
                 list.Screen.Add(ScreenItem.Label(label.Text, position, size, fontSize, color, align, label.bold, TextShadow) with { Rotation = rotation });
             }
         }
+        AddFocusRing(world, list, toUnits, windowHeight);
+    }
+
+    // The key focus, once a key has moved it: a bright frame around the focused button, over everything.
+    private static void AddFocusRing(World world, DrawList list, float toUnits, float windowHeight)
+    {
+        var focus = UIEventSystem.Of(world).Focus;
+        if (!focus.Visible || focus.Focused is not { IsDestroyed: false } button) return;
+        if (button.SceneObject.GetComponent<RectTransform>() is not { } rect || rect.GroupAlpha <= 0.001f) return;
+        var (position, size, _) = ToWindow(rect.ScreenRect, toUnits, windowHeight);
+        var radius = (button.SceneObject.GetComponent<Image>()?.cornerRadius ?? 0) * rect.PixelsPerUnit * toUnits;
+        var width = float.Max(2f, FocusRingWidth * rect.PixelsPerUnit * toUnits);
+        list.Screen.Add(ScreenItem.Outline(position, size, FocusRingColor with { W = rect.GroupAlpha }, Roundness(radius, size), width));
+    }
+
+    private static float Roundness(float radius, Vector2 size)
+    {
+        var shortest = float.Min(size.X, size.Y);
+        return shortest > 0 ? Math.Clamp(2 * radius / shortest, 0, 1) : 0;
     }
 
     /// <summary>A pixel rectangle with y up as a window rectangle with y down.</summary>

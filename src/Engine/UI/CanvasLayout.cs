@@ -89,6 +89,9 @@ public sealed class CanvasLayout
                 continue;
             }
             var local = Resolve(rect, space.Rect);
+            // The object's local position moves it further, so tweens of positions move canvas elements too.
+            var moved = child.LocalPosition;
+            if (moved.X != 0 || moved.Y != 0) local = local with { Min = local.Min + new Vector2(moved.X, moved.Y) };
             var alpha = space.Alpha;
             var interactable = space.Interactable;
             var blocks = space.Blocks;

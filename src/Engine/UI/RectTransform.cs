@@ -7,7 +7,8 @@ namespace Vantrel.Engine.UI;
 /// A rectangle on a canvas, placed in its parent's rectangle: the anchors are fractions of the parent (0,0 its
 /// bottom-left, 1,1 its top-right), the pivot a fraction of this rectangle, <see cref="anchoredPosition"/> the pivot's
 /// offset from the anchors' reference point and <see cref="sizeDelta"/> the size beyond the anchors' span, in canvas
-/// units. The object's local scale (x, y) and rotation turn and scale it about its pivot, and its children with it;
+/// units. The object's local position (x, y) shifts it by that many units more, and its local scale (x, y) and
+/// rotation turn and scale it about its pivot, and its children with it;
 /// a rotation about x or y shows as its flat projection on the canvas.
 /// </summary>
 public sealed class RectTransform : Component

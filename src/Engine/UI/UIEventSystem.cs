@@ -7,7 +7,8 @@ namespace Vantrel.Engine.UI;
 /// <summary>
 /// The canvas's pointer handling, one per world: lays the canvases out for the window, finds the topmost element
 /// under the pointer that takes it (sets the input's over-UI flag), presses and clicks buttons and drags sliders.
-/// It runs each frame before any component updates, so play code sees this frame's flag.
+/// Then the keys move the focus and press buttons (<see cref="UIFocus"/>). It runs each frame before any component
+/// updates, so play code sees this frame's flag.
 /// </summary>
 public sealed class UIEventSystem
 {
@@ -19,6 +20,9 @@ public sealed class UIEventSystem
     private UIEventSystem(World world) => this.world = world;
 
     public CanvasLayout Layout { get; } = new();
+
+    /// <summary>The key navigation among the shown buttons.</summary>
+    public UIFocus Focus { get; } = new();
 
     /// <summary>The element the pointer was over at the last update, or null.</summary>
     public RectTransform? Hovered { get; private set; }
@@ -58,12 +62,16 @@ public sealed class UIEventSystem
             button.IsPressed = false;
             pressed = null;
             // A click is a release over the button that took the press.
-            if (up && Hovered != null && FindAbove<Button>(Hovered) == button && Usable(button) != null)
-            {
-                world.Log.Info($"UI: click on {button.SceneObject.Path}");
-                button.onClick.Invoke();
-            }
+            if (up && Hovered != null && FindAbove<Button>(Hovered) == button && Usable(button) != null) Press(button);
         }
+        Focus.Update(Layout, input, Press);
+    }
+
+    private void Press(Button button)
+    {
+        if (Usable(button) == null) return;
+        world.Log.Info($"UI: click on {button.SceneObject.Path}");
+        button.onClick.Invoke();
     }
 
     /// <summary>The topmost element that takes the pointer at this pixel (y up), or null.</summary>
