@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Content;
 
@@ -280,72 +281,81 @@ internal sealed class DocumentWriter
     /// <summary>A value as JSON. References become placeholders filled in by <see cref="Finish"/>; records write what differs from the baseline.</summary>
     private JsonNode? Value(Type type, object? value, object? baseline, JsonNode holder, string? key, int index)
     {
-        switch (value)
+        if (value == null)
         {
-            case null:
-                return null;
-            case string s:
-                return JsonValue.Create(s);
-            case bool b:
-                return JsonValue.Create(b);
-            case Enum e:
-                return JsonValue.Create(e.ToString());
-            case float f:
-                return float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
-            case double d:
-                return double.IsFinite(d) ? JsonValue.Create(d) : JsonValue.Create(d.ToString(CultureInfo.InvariantCulture));
-            case char c:
-                return JsonValue.Create(c.ToString());
-            case int or long or short or sbyte or byte or uint or ushort or ulong or decimal:
-                return JsonNode.Parse(Convert.ToString(value, CultureInfo.InvariantCulture)!);
-            case Vector2 v2:
-                return new JsonArray(v2.X, v2.Y);
-            case Vector3 v3:
-                return Vector(v3);
-            case Vector4 v4:
-                return new JsonArray(v4.X, v4.Y, v4.Z, v4.W);
-            case Quaternion q:
-                return Vector(EulerOf(q));
-            case Color color:
+            return null;
+        }
+
+        switch (FieldKinds.Of(value.GetType()))
+        {
+            case FieldKind.Text:
+                return JsonValue.Create((string)value);
+            case FieldKind.Bool:
+                return JsonValue.Create((bool)value);
+            case FieldKind.Enum:
+                return JsonValue.Create(value.ToString());
+            case FieldKind.Number:
+                return Number(value);
+            case FieldKind.Vector:
+                return value switch
+                {
+                    Vector2 v2 => new JsonArray(v2.X, v2.Y),
+                    Vector3 v3 => Vector(v3),
+                    Vector4 v4 => new JsonArray(v4.X, v4.Y, v4.Z, v4.W),
+                    _ => Vector(EulerOf((Quaternion)value)),
+                };
+            case FieldKind.Colour:
+                var color = (Color)value;
                 return Color.TryParseHex(color.ToHex(), out var hex) && hex == color ? JsonValue.Create(color.ToHex()) : new JsonArray(color.r, color.g, color.b, color.a);
-            case DesignerEvent designerEvent:
-                return Calls(designerEvent);
-            case SceneObject or Component or Asset:
+            case FieldKind.DesignerEvent:
+                return Calls((DesignerEvent)value);
+            case FieldKind.Reference:
                 pending.Add((holder, key, index, value, type));
                 return JsonValue.Create("");
-        }
-
-        if (value is IList list && SerializedFields.ListElement(type) is { } element)
-        {
-            var array = new JsonArray();
-            for (var i = 0; i < list.Count; i++)
-            {
-                array.Add(null);
-                array[i] = Value(element, list[i], null, array, null, i);
-            }
-
-            return array;
-        }
-
-        if (SerializedFields.IsPlainRecord(value.GetType()))
-        {
-            var recordType = value.GetType();
-            baseline ??= DefaultOf(recordType);
-            var record = new JsonObject();
-            foreach (var field in SerializedFields.For(recordType))
-            {
-                var v = field.GetValue(value);
-                var b = baseline == null ? null : field.GetValue(baseline);
-                if (baseline == null || !ContentValues.Equal(v, b, EmptyMap, loose: false))
+            case FieldKind.List:
+                var list = (IList)value;
+                var element = SerializedFields.ListElement(type) ?? SerializedFields.ListElement(value.GetType())!;
+                var array = new JsonArray();
+                for (var i = 0; i < list.Count; i++)
                 {
-                    record[field.Name] = Value(field.FieldType, v, b, record, field.Name, 0);
+                    array.Add(null);
+                    array[i] = Value(element, list[i], null, array, null, i);
                 }
-            }
 
-            return record;
+                return array;
+            case FieldKind.Record:
+                return Record(value, baseline);
+            default:
+                throw new InvalidOperationException($"Write: a {value.GetType().Name} cannot be written to content.");
+        }
+    }
+
+    private static JsonNode? Number(object value) => value switch
+    {
+        float f => float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)),
+        double d => double.IsFinite(d) ? JsonValue.Create(d) : JsonValue.Create(d.ToString(CultureInfo.InvariantCulture)),
+        char c => JsonValue.Create(c.ToString()),
+        int or long or short or sbyte or byte or uint or ushort or ulong or decimal => JsonNode.Parse(Convert.ToString(value, CultureInfo.InvariantCulture)!),
+        _ => throw new InvalidOperationException($"Write: a {value.GetType().Name} cannot be written to content."),
+    };
+
+    /// <summary>A record's fields that differ from the baseline (the type's defaults when none is given).</summary>
+    private JsonObject Record(object value, object? baseline)
+    {
+        var recordType = value.GetType();
+        baseline ??= DefaultOf(recordType);
+        var record = new JsonObject();
+        foreach (var field in SerializedFields.Describe(recordType))
+        {
+            var v = field.GetValue(value);
+            var b = baseline == null ? null : field.GetValue(baseline);
+            if (baseline == null || !ContentValues.Equal(v, b, EmptyMap, loose: false))
+            {
+                record[field.Name] = Value(field.Type, v, b, record, field.Name, 0);
+            }
         }
 
-        throw new InvalidOperationException($"Write: a {value.GetType().Name} cannot be written to content.");
+        return record;
     }
 
     private JsonArray Calls(DesignerEvent designerEvent)

@@ -65,56 +65,24 @@ internal sealed partial class LoadSession
             return true;
         }
 
-        if (type == typeof(string))
+        return FieldKinds.Of(type) switch
         {
-            return Expect(e.ValueKind == JsonValueKind.String, "a string", e, file, path, () => e.GetString(), out value);
-        }
+            FieldKind.Text => Expect(e.ValueKind == JsonValueKind.String, "a string", e, file, path, () => e.GetString(), out value),
+            FieldKind.Bool => Expect(e.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false", e, file, path, () => e.GetBoolean(), out value),
+            FieldKind.Enum => ReadEnum(type, e, file, path, out value),
+            FieldKind.Number => ReadNumber(type, e, file, path, out value),
+            FieldKind.Vector => ReadVector(type, e, file, path, out value),
+            FieldKind.Colour => ReadColor(e, file, path, out value),
+            FieldKind.DesignerEvent => ReadEvent(type, e, file, path, scope, out value),
+            FieldKind.Reference => ReadReference(type, e, file, path, scope, out value),
+            FieldKind.List => ReadList(type, SerializedFields.ListElement(type)!, e, file, path, scope, out value),
+            FieldKind.Record => ReadRecord(type, e, file, path, scope, current, out value),
+            _ => Unsupported(type, file, path),
+        };
+    }
 
-        if (type == typeof(bool))
-        {
-            return Expect(e.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false", e, file, path, () => e.GetBoolean(), out value);
-        }
-
-        if (type.IsEnum)
-        {
-            return ReadEnum(type, e, file, path, out value);
-        }
-
-        if (type.IsPrimitive || type == typeof(decimal))
-        {
-            return ReadNumber(type, e, file, path, out value);
-        }
-
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
-        {
-            return ReadVector(type, e, file, path, out value);
-        }
-
-        if (type == typeof(Color))
-        {
-            return ReadColor(e, file, path, out value);
-        }
-
-        if (typeof(DesignerEvent).IsAssignableFrom(type))
-        {
-            return ReadEvent(type, e, file, path, scope, out value);
-        }
-
-        if (typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || typeof(Asset).IsAssignableFrom(type) || type.IsInterface)
-        {
-            return ReadReference(type, e, file, path, scope, out value);
-        }
-
-        if (SerializedFields.ListElement(type) is { } element)
-        {
-            return ReadList(type, element, e, file, path, scope, out value);
-        }
-
-        if (SerializedFields.IsPlainRecord(type))
-        {
-            return ReadRecord(type, e, file, path, scope, current, out value);
-        }
-
+    private bool Unsupported(Type type, string file, string path)
+    {
         errors.Add(file, path, $"fields of type {type.Name} cannot be set from content");
         return false;
     }

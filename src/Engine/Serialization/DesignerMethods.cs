@@ -1,4 +1,5 @@
 using System.Reflection;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Scene;
 
@@ -85,9 +86,7 @@ public static class DesignerMethods
         && m.GetParameters().Length <= 1
         && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.IsOut);
 
-    private static bool IsReferenceKind(Type t) =>
-        typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t)
-        || (t.IsInterface && SerializedFields.IsOwnType(t));
+    private static bool IsReferenceKind(Type t) => FieldKinds.Of(t) == FieldKind.Reference;
 
     private static bool IsPassable(Type t) =>
         IsReferenceKind(t) || t == typeof(bool) || t == typeof(int) || t == typeof(float) || t == typeof(string);

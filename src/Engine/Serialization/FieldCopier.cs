@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
-using System.Numerics;
 using System.Reflection;
-using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Serialization;
@@ -46,21 +44,16 @@ internal static class FieldCopier
             Expression.Assign(source, Expression.Convert(from, type)),
             Expression.Assign(target, Expression.Convert(to, type)),
         };
-        foreach (var field in SerializedFields.For(type))
+        foreach (var field in SerializedFields.Describe(type))
         {
-            Expression read = Expression.Field(source, field);
-            var value = IsPlainValue(field.FieldType)
+            Expression read = Expression.Field(source, field.Info);
+            var value = FieldKinds.IsPlainValue(field.Kind)
                 ? read
-                : Expression.Convert(Expression.Call(CopyValue, Expression.Convert(read, typeof(object)), map), field.FieldType);
-            body.Add(Expression.Assign(Expression.Field(target, field), value));
+                : Expression.Convert(Expression.Call(CopyValue, Expression.Convert(read, typeof(object)), map), field.Type);
+            body.Add(Expression.Assign(Expression.Field(target, field.Info), value));
         }
 
         body.Add(Expression.Empty());
         return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(Expression.Block(new[] { source, target }, body), from, to, map).Compile();
     }
-
-    /// <summary>Values copied as they are: numbers, enums, strings, vectors, quaternions and colours.</summary>
-    private static bool IsPlainValue(Type t) =>
-        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)
-        || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color);
 }

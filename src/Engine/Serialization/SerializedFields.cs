@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Numerics;
 using System.Reflection;
 using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Scene;
 
@@ -14,7 +14,7 @@ namespace Vantrel.Engine.Scene;
 public static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
-    private static readonly ConcurrentDictionary<Type, bool> Supported = new();
+    private static readonly ConcurrentDictionary<Type, SerializedField[]> Described = new();
     private static readonly ConcurrentDictionary<Assembly, bool> OwnAssemblies = new();
     private static readonly ConcurrentDictionary<Type, bool> PlainRecords = new();
 
@@ -49,35 +49,23 @@ public static class SerializedFields
         return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
     }
 
-    public static bool IsSupported(Type type) => Supported.GetOrAdd(type, Check);
+    public static bool IsSupported(Type type) => FieldKinds.Of(type) != FieldKind.Unsupported;
 
-    private static bool Check(Type type)
+    /// <summary>The serialized fields of a type with their kinds, in the order of <see cref="For"/>.</summary>
+    public static IReadOnlyList<SerializedField> Describe(Type type) => Described.GetOrAdd(type, static t => For(t).Select(f => new SerializedField(f)).ToArray());
+
+    /// <summary>The serialized field of that name, or null.</summary>
+    public static SerializedField? Find(Type type, string name)
     {
-        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
-            || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
-            || type == typeof(Color))
+        foreach (var field in Describe(type))
         {
-            return true;
+            if (field.Name == name)
+            {
+                return field;
+            }
         }
 
-        if (typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)
-            || typeof(Asset).IsAssignableFrom(type) || typeof(DesignerEvent).IsAssignableFrom(type))
-        {
-            return true;
-        }
-
-        if (type.IsInterface)
-        {
-            return IsOwnType(type);
-        }
-
-        var element = ListElement(type);
-        if (element != null)
-        {
-            return ListElement(element) == null && Check(element);
-        }
-
-        return IsPlainRecord(type);
+        return null;
     }
 
     private static FieldInfo[] Collect(Type type)
