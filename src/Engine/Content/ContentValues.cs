@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Content;
 
@@ -20,51 +21,46 @@ internal static class ContentValues
             return a == null && b == null;
         }
 
-        switch (a)
-        {
-            case SceneObject or Component or Asset:
-                return ReferenceEquals(map.TryGetValue(a, out var mapped) ? mapped : a, b);
-            case string s:
-                return b is string t && string.Equals(s, t, StringComparison.Ordinal);
-            case Quaternion q when b is Quaternion r:
-                return loose ? SameRotation(q, r) : q.Equals(r);
-            case DesignerEvent e:
-                return b is DesignerEvent f && e.GetType() == f.GetType() && SameCalls(e, f, map, loose);
-        }
-
         var type = a.GetType();
-        if (type != b.GetType())
+        switch (FieldKinds.Of(type))
+        {
+            case FieldKind.Reference:
+                return ReferenceEquals(map.TryGetValue(a, out var mapped) ? mapped : a, b);
+            case FieldKind.Text:
+                return b is string t && string.Equals((string)a, t, StringComparison.Ordinal);
+            case FieldKind.Vector when a is Quaternion q && b is Quaternion r:
+                return loose ? SameRotation(q, r) : q.Equals(r);
+            case FieldKind.DesignerEvent:
+                return b is DesignerEvent f && type == f.GetType() && SameCalls((DesignerEvent)a, f, map, loose);
+            case var _ when type != b.GetType():
+                return false;
+            case FieldKind.List:
+                return SameItems((IList)a, (IList)b, map, loose);
+            case FieldKind.Record:
+                foreach (var field in SerializedFields.Describe(type))
+                {
+                    if (!Equal(field.GetValue(a), field.GetValue(b), map, loose))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            default:
+                return a.Equals(b);
+        }
+    }
+
+    private static bool SameItems(IList list, IList other, IReadOnlyDictionary<object, object> map, bool loose)
+    {
+        if (list.Count != other.Count)
         {
             return false;
         }
 
-        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal) || !SerializedFields.IsPlainRecord(type) && a is not IList)
+        for (var i = 0; i < list.Count; i++)
         {
-            return a.Equals(b);
-        }
-
-        if (a is IList list)
-        {
-            var other = (IList)b;
-            if (list.Count != other.Count)
-            {
-                return false;
-            }
-
-            for (var i = 0; i < list.Count; i++)
-            {
-                if (!Equal(list[i], other[i], map, loose))
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
-        foreach (var field in SerializedFields.For(type))
-        {
-            if (!Equal(field.GetValue(a), field.GetValue(b), map, loose))
+            if (!Equal(list[i], other[i], map, loose))
             {
                 return false;
             }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Serialization;
@@ -37,71 +36,59 @@ internal static class Instantiator
     /// <summary>Copies one value as it would be copied inside an instantiated tree.</summary>
     public static object? CopyValue(object? value, Dictionary<object, object> map)
     {
-        switch (value)
+        if (value == null)
         {
-            case null:
-                return null;
-            case string:
-                return value;
-            case SceneObject o:
-                return map.TryGetValue(o, out var mappedObject) ? mappedObject : o;
-            case Component c:
-                return map.TryGetValue(c, out var mappedComponent) ? mappedComponent : c;
-            case Asset:
-                return value;
-            case DesignerEvent e:
-                return e.CopyFor(map);
+            return null;
         }
 
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum)
+        switch (FieldKinds.Of(type))
         {
-            return value;
-        }
-
-        if (value is IList list && SerializedFields.ListElement(type) is { } element)
-        {
-            if (type.IsArray)
-            {
-                var array = Array.CreateInstance(element, list.Count);
-                for (var i = 0; i < list.Count; i++)
+            case FieldKind.Reference when value is SceneObject or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case FieldKind.DesignerEvent:
+                return ((DesignerEvent)value).CopyFor(map);
+            case FieldKind.List:
+                return CopyList((IList)value, type, map);
+            case FieldKind.Record when !type.IsValueType:
+                var copied = FieldCopier.Create(type);
+                FieldCopier.Copy(value, copied, map);
+                return copied;
+            case FieldKind.Record:
+                // A boxed struct: its fields are set on the box itself.
+                var record = Activator.CreateInstance(type, nonPublic: true)!;
+                foreach (var field in SerializedFields.Describe(type))
                 {
-                    array.SetValue(CopyValue(list[i], map), i);
+                    field.SetValue(record, CopyValue(field.GetValue(value), map));
                 }
 
-                return array;
-            }
-
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var item in list)
-            {
-                copy.Add(CopyValue(item, map));
-            }
-
-            return copy;
+                return record;
+            default:
+                // Plain values and assets are shared.
+                return value;
         }
+    }
 
-        if (SerializedFields.IsPlainRecord(type) && !type.IsValueType)
+    private static IList CopyList(IList list, Type type, Dictionary<object, object> map)
+    {
+        if (type.IsArray)
         {
-            var copied = FieldCopier.Create(type);
-            FieldCopier.Copy(value, copied, map);
-            return copied;
-        }
-
-        if (SerializedFields.IsPlainRecord(type))
-        {
-            // A boxed struct: its fields are set on the box itself.
-            var record = Activator.CreateInstance(type, nonPublic: true)!;
-            foreach (var field in SerializedFields.For(type))
+            var array = Array.CreateInstance(type.GetElementType()!, list.Count);
+            for (var i = 0; i < list.Count; i++)
             {
-                field.SetValue(record, CopyValue(field.GetValue(value), map));
+                array.SetValue(CopyValue(list[i], map), i);
             }
 
-            return record;
+            return array;
         }
 
-        // Vectors, quaternions, colours and other plain values.
-        return value;
+        var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+        foreach (var item in list)
+        {
+            copy.Add(CopyValue(item, map));
+        }
+
+        return copy;
     }
 
     private static SceneObject CopyStructure(SceneObject source, SceneObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
