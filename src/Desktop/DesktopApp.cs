@@ -66,9 +66,20 @@ public sealed class DesktopApp : IDisposable
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
         FileLogSink logFile;
+        DataFolderLock? folderLock;
         try
         {
             Directory.CreateDirectory(dataFolder);
+            // Before the log is opened: a second program on the same folder must not truncate the first one's
+            // log or race its saves.
+            folderLock = DataFolderLock.TryAcquire(dataFolder, out var holder);
+            if (folderLock == null)
+            {
+                var who = holder is { } pid ? $" (process {pid})" : "";
+                Console.Error.WriteLine($"Vantrel: the data folder {dataFolder} is already in use by another running Vantrel{who}. Close it first, or start this one with another --data-dir.");
+                return 1;
+            }
+
             logFile = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -78,8 +89,13 @@ public sealed class DesktopApp : IDisposable
             return 1;
         }
 
-        using var app = new DesktopApp(options, dataFolder, logFile);
-        return app.RunGuarded();
+        using (folderLock)
+        {
+            // Only now that no other program can be writing here are leftover temporaries surely stale.
+            AtomicFile.RemoveStaleTemporaries(dataFolder);
+            using var app = new DesktopApp(options, dataFolder, logFile);
+            return app.RunGuarded();
+        }
     }
 
     private int RunGuarded()

@@ -41,6 +41,23 @@ public sealed class DesktopProcess : IDisposable
             : Run(DotnetHost(), [program, .. all], environment);
     }
 
+    /// <summary>Starts the program windowed and returns at once; the caller stops it.</summary>
+    public Process StartWindowed(params string[] args)
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        string[] all = [Path.Combine(AppContext.BaseDirectory, "Vantrel.Desktop.dll"), "--data-dir", DataFolder, .. args];
+        var info = xvfb != null ? new ProcessStartInfo(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), .. all]) : new ProcessStartInfo(DotnetHost(), all);
+        info.UseShellExecute = false;
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the program did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Starts the program with no virtual display.</summary>
     public Result RunPlain(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
         Run(DotnetHost(), [ProgramPath(), .. args], environment);

@@ -109,6 +109,37 @@ public sealed class ProgramTests(ITestOutputHelper output)
         Assert.True(notices == 1, $"{notices} notices of the failed log file:\n{result.Stderr}");
     }
 
+    [SkippableFact]
+    public void A_second_program_on_the_same_data_folder_says_so_and_exits_1_leaving_the_first_ones_log()
+    {
+        SkipWithoutDisplay();
+        using var run = new DesktopProcess();
+        using var first = run.StartWindowed("--frames", "100000", "--windowed", "320x240");
+        try
+        {
+            var deadline = DateTime.UtcNow.AddMinutes(2);
+            while (!run.Log.Contains("First frame drawn", StringComparison.Ordinal) && !first.HasExited && DateTime.UtcNow < deadline)
+                Thread.Sleep(100);
+            Assert.Contains("First frame drawn", run.Log);
+            var logBefore = run.Log;
+
+            var second = run.RunWindowed(null, "--frames", "5", "--windowed", "320x240");
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains($"the data folder {run.DataFolder} is already in use by another running Vantrel (process ", second.Stderr);
+            Assert.StartsWith(logBefore, run.Log, StringComparison.Ordinal);
+            Assert.False(first.HasExited);
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+
+        // The lock dies with its holder, however it ends.
+        Assert.Equal(0, run.RunWindowed(null, "--frames", "2", "--windowed", "320x240").ExitCode);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))

@@ -20,7 +20,7 @@ public sealed class ReadOnlyFolder : IDisposable
     public static ReadOnlyFolder Make(string folder)
     {
         Skip.If(OperatingSystem.IsWindows(), "read-only folders are tested on Unix");
-        if (Environment.UserName != "root")
+        if (!OperatingSystem.IsWindows() && Environment.UserName != "root")
         {
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
             return new ReadOnlyFolder(folder, immutable: false);
@@ -36,7 +36,7 @@ public sealed class ReadOnlyFolder : IDisposable
         {
             Run("chattr", "-i", folder);
         }
-        else
+        else if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }

@@ -49,8 +49,8 @@ public sealed class SettingsFileTests : TemporaryFolderTest
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains($"{SettingsPath} {problem}", line.Text, StringComparison.Ordinal);
         Assert.Equal(SettingsPath + ".bad", store.KeptAs);
-        Assert.Contains(store.KeptAs, line.Text, StringComparison.Ordinal);
-        Assert.Equal(before, Describe(store.KeptAs));
+        Assert.Contains(store.KeptAs!, line.Text, StringComparison.Ordinal);
+        Assert.Equal(before, Describe(store.KeptAs!));
 
         store.SetInt("volume", 3);
         Assert.True(store.Save());
@@ -159,7 +159,11 @@ public sealed class SettingsFileTests : TemporaryFolderTest
             case "unreadable":
                 Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "permissions do not stop root");
                 File.WriteAllText(SettingsPath, "{}");
-                File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
+                }
+
                 break;
             default:
                 File.WriteAllBytes(SettingsPath, Encoding.Latin1.GetBytes(content));
