@@ -26,10 +26,16 @@ public sealed class AudioManagerSO : ManagerSOReceiver
     {
         base.Init();
         var world = World.RequireCurrent();
+        // The sources belong to the main camera; until one exists they wait under a holder of their own.
         var camera = world.CameraRig.MainCamera;
+        var holder = world.CreateObject("Audio Sources", camera?.SceneObject);
         if (camera == null)
         {
-            world.Log.Error("AudioManager| No main camera: the sound sources are made at the scene's root", this);
+            Watch.EveryUpdate()
+                .Select(world, static (_, w) => w.CameraRig.MainCamera)
+                .Where(static c => c != null)
+                .Take(1)
+                .Subscribe(holder, static (c, h) => h.Transform.Reparent(c!.Transform, keepWorldPose: false));
         }
 
         var messages = world.Broker.Receive<Variable>();
@@ -40,9 +46,8 @@ public sealed class AudioManagerSO : ManagerSOReceiver
                 continue;
             }
 
-            var holder = world.CreateObject("Audio " + (entry.audio.clips.FirstOrDefault()?.Name ?? "entry"), camera?.SceneObject);
-            holder.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-            entry.audio.source = holder.AddComponent<AudioSource>();
+            var voice = world.CreateObject("Audio " + (entry.audio.clips.FirstOrDefault()?.Name ?? "entry"), holder);
+            entry.audio.source = voice.AddComponent<AudioSource>();
 
             messages.Where(this, static (_, m) => !m.IsMuted)
                 .OfAny(entry.message)

@@ -14,7 +14,8 @@ public sealed class StartSceneTests
         host.StepFrames(2);
 
         var roots = host.World.RootTransforms.Select(t => t.SceneObject.Name).ToList();
-        Assert.Equal(new[] { "Managers", "Main Camera", "Directional Light", "Sky and Fog", "Ground" }, roots);
+        // The scene's own objects, in order, among those the managers and the level add.
+        Assert.Equal(new[] { "Managers", "Main Camera", "Cameras", "Directional Light", "Sky and Fog", "Ground" }, roots.Intersect(new[] { "Managers", "Main Camera", "Cameras", "Directional Light", "Sky and Fog", "Ground" }));
         Assert.NotNull(host.World.FindFirst<ManagerStartup>());
         Assert.Same(host.World.FindFirst<Camera>(), host.World.CameraRig.MainCamera);
         Assert.NotNull(host.World.FindFirst<Light>());

@@ -1,0 +1,78 @@
+using R3;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
+using Vantrel.Entities;
+using Vantrel.Managers;
+using Vantrel.Variables;
+
+namespace Vantrel.Game.Tests.Managers;
+
+/// <summary>The managers as the start scene and the asset library wire them.</summary>
+public sealed class ShippedManagersTests
+{
+    [Fact]
+    public void The_start_scene_loads_one_level_and_every_camera_follows_its_player()
+    {
+        using var host = HeadlessHost.Create();
+        var content = host.LoadScene();
+        host.StepFrames(3);
+
+        var level = Assert.Single(host.World.FindAll<Level>());
+        Assert.Same(level.SceneObject, content.Asset<GameObjectVariable>("levelInstance").Value);
+        var player = level.SceneObject.FindComponentBelow<Player>()!;
+        var manager = host.World.FindFirst<CameraManager>()!;
+        Assert.Equal(2, manager.cameras.Count);
+        Assert.All(manager.cameras, c => Assert.Same(player.Follow, c.Follow));
+        Assert.All(manager.cameras, c => Assert.Same(player.LookAt, c.LookAt));
+        Assert.Same(content.Asset<PlayerManagerSO>("playerManager").player, player);
+        Assert.Same(manager.activeCamera, host.World.CameraRig.ActiveVirtualCamera);
+        Assert.True(File.Exists(Path.Combine(host.DataFolder, DataControllerSO.FileName)));
+    }
+
+    [Fact]
+    public void Fifty_level_loads_in_a_row_leave_the_same_objects_frame_items_subscriptions_and_tweens()
+    {
+        using var host = HeadlessHost.Create();
+        var content = host.LoadScene();
+        var loadLevel = content.Asset<Variable>("loadLevel");
+        var world = host.World;
+        host.StepFrames(3);
+        ObservableTracker.EnableTracking = true;
+        try
+        {
+            var counts = new List<(int Objects, int FrameItems, int Subscriptions, int Tweens)>();
+            for (var i = 0; i < 50; i++)
+            {
+                loadLevel.Publish();
+                host.StepFrames(3);
+                counts.Add((CountObjects(world), world.FrameProvider.Count, CountSubscriptions(), world.Tweens.ActiveCount));
+            }
+
+            Assert.All(counts, c => Assert.Equal(counts[0], c));
+            Assert.Single(world.FindAll<Level>());
+        }
+        finally
+        {
+            ObservableTracker.EnableTracking = false;
+        }
+    }
+
+    private static int CountObjects(World world)
+    {
+        var n = 0;
+        foreach (var root in world.RootTransforms)
+        {
+            n += 1 + root.SceneObject.FindComponentsBelow<Transform>().Count;
+        }
+
+        return n;
+    }
+
+    private static int CountSubscriptions()
+    {
+        var n = 0;
+        ObservableTracker.ForEachActiveTask(_ => n++);
+        return n;
+    }
+}
