@@ -126,9 +126,17 @@ internal sealed partial class Arena
     /// A leader of the side: a character tagged "Player" (or "Bot") at the position with a trigger sphere,
     /// carrying the leader, its points parent with <paramref name="points"/> points in a row behind it
     /// along -z, a join-variable receiver that recruits announced units, and its own launch zone at
-    /// <paramref name="launchZone"/> (a 4 m box) when one is given.
+    /// <paramref name="launchZone"/> (a 4 m box) when one is given. <paramref name="layout"/> places point i
+    /// relative to the leader instead of the default rows of three.
     /// </summary>
-    public MinionController Leader(Variable side, Vector3 position, int points = 3, float spacing = 1f, Vector3? launchZone = null, bool repositionOnAdd = true)
+    public MinionController Leader(
+        Variable side,
+        Vector3 position,
+        int points = 3,
+        float spacing = 1f,
+        Vector3? launchZone = null,
+        bool repositionOnAdd = true,
+        Func<int, Vector3>? layout = null)
     {
         var tag = side == BotSide ? "Bot" : "Player";
         var character = World.CreateObject(side == BotSide ? "bot" : "player", Level);
@@ -145,7 +153,7 @@ internal sealed partial class Arena
         for (var i = 0; i < points; i++)
         {
             var point = World.CreateObject($"point{i}", pointsParent);
-            point.Transform.LocalPosition = new Vector3(((i % 3) - 1) * spacing, 0f, -(1 + (i / 3)) * spacing);
+            point.Transform.LocalPosition = layout?.Invoke(i) ?? new Vector3(((i % 3) - 1) * spacing, 0f, -(1 + (i / 3)) * spacing);
         }
 
         var leader = leaderObject.AddComponent<MinionController>();
@@ -212,4 +220,72 @@ internal static partial class Fixtures
 {
     /// <summary>An empty arena with both sides' tokens, directions, join variables and a group template.</summary>
     public static Arena Arena(HeadlessHost host) => new(host);
+}
+
+/// <summary>Redirectors and their end targets.</summary>
+internal sealed partial class Arena
+{
+    /// <summary>A redirector of the side with a 4 m trigger box at the position, sending units to the list's targets.</summary>
+    public MinionDirectionChanger Redirector(Variable side, Vector3 position, GameObjectList targets)
+    {
+        var obj = World.CreateObject("redirector", Level);
+        obj.Transform.Position = position;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 2f, 1f);
+        box.IsTrigger = true;
+        var trigger = obj.AddComponent<TriggerObject>();
+        trigger.filterTag = [UnitTag];
+        var changer = obj.AddComponent<MinionDirectionChanger>();
+        changer.side = side;
+        changer.minionTrigger = trigger;
+        changer.endTargets = targets;
+        return changer;
+    }
+
+    /// <summary>A list asset holding a marker object at each position.</summary>
+    public GameObjectList Targets(params Vector3[] positions)
+    {
+        var list = new GameObjectList { Name = "endTargets" };
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var marker = World.CreateObject($"end{i}", Level);
+            marker.Transform.Position = positions[i];
+            list.Add(marker);
+        }
+
+        return list;
+    }
+}
+
+/// <summary>A steerable character.</summary>
+internal sealed partial class Arena
+{
+    /// <summary>
+    /// A ground (held by a new variable) whose two corner markers bound x to [minX, maxX] and z to
+    /// [minZ, maxZ], and a character at the origin with a visual model and an animator, steered by a
+    /// <see cref="Controls"/> that starts enabled unless told otherwise.
+    /// </summary>
+    public Controls Character(float minX = -5f, float maxX = 5f, float minZ = -50f, float maxZ = 50f, bool enabled = true)
+    {
+        var groundObject = World.CreateObject("ground", Level);
+        var first = World.CreateObject("corner min x max z", groundObject);
+        first.Transform.Position = new Vector3(minX, 0f, maxZ);
+        var second = World.CreateObject("corner max x min z", groundObject);
+        second.Transform.Position = new Vector3(maxX, 0f, minZ);
+        var groundVariable = new GameObjectVariable { Name = "ground" };
+        groundVariable.Value = groundObject;
+
+        var character = World.CreateObject("character", Level);
+        var visual = World.CreateObject("visual", character);
+        var animator = visual.AddComponent<Animator>();
+        animator.States = ["idle", "running", "cheer"];
+        animator.DefaultState = "idle";
+        var controls = character.AddComponent<Controls>();
+        controls.model = character.Transform;
+        controls.visualModel = visual.Transform;
+        controls.animator = animator;
+        controls.ground = groundVariable;
+        controls.Enabled = enabled;
+        return controls;
+    }
 }

@@ -11,6 +11,24 @@ namespace Vantrel.Desktop.Hosting;
 public sealed class RaylibInput
 {
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+    ];
     private readonly PointerTracker pointer = new();
     private readonly Dictionary<int, Vector2> lastTouches = new();
     private readonly Dictionary<int, Vector2> touchesNow = new();
@@ -45,6 +63,31 @@ public sealed class RaylibInput
         }
 
         ReadTouches(screen.Height, toPixels);
+        ReadPad();
+    }
+
+    // raylib's pad 0; its sticks report +y downwards and its triggers rest at -1.
+    private void ReadPad()
+    {
+        Snapshot.PadConnected = Raylib.IsGamepadAvailable(0);
+        if (!Snapshot.PadConnected)
+        {
+            Array.Clear(Snapshot.PadAxes);
+            Array.Clear(Snapshot.PadButtons);
+            return;
+        }
+
+        var axes = Snapshot.PadAxes;
+        axes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        axes[(int)PadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        axes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
+        axes[(int)PadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
+        axes[(int)PadAxis.LeftTrigger] = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f);
+        axes[(int)PadAxis.RightTrigger] = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+        foreach (var (button, rl) in PadButtons)
+        {
+            Snapshot.PadButtons[(int)button] = Raylib.IsGamepadButtonDown(0, rl);
+        }
     }
 
     /// <summary>The step after the first in one pass sees no new movement.</summary>

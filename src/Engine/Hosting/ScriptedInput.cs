@@ -64,6 +64,37 @@ public sealed class ScriptedInput
         return this;
     }
 
+    /// <summary>Sets a game pad axis (connecting the pad); it stays until set again.</summary>
+    public ScriptedInput SetPadAxis(PadAxis axis, float value)
+    {
+        Snapshot.PadConnected = true;
+        Snapshot.PadAxes[(int)axis] = value;
+        return this;
+    }
+
+    /// <summary>Presses a game pad button (connecting the pad) until <see cref="PadButtonUp"/>.</summary>
+    public ScriptedInput PadButtonDown(PadButton button)
+    {
+        Snapshot.PadConnected = true;
+        Snapshot.PadButtons[(int)button] = true;
+        return this;
+    }
+
+    public ScriptedInput PadButtonUp(PadButton button)
+    {
+        Snapshot.PadButtons[(int)button] = false;
+        return this;
+    }
+
+    /// <summary>Unplugs the pad: its axes and buttons read as rest from the next frame.</summary>
+    public ScriptedInput DisconnectPad()
+    {
+        Snapshot.PadConnected = false;
+        Array.Clear(Snapshot.PadAxes);
+        Array.Clear(Snapshot.PadButtons);
+        return this;
+    }
+
     public ScriptedInput SetTouches(params Touch[] touches)
     {
         Snapshot.Touches.Clear();

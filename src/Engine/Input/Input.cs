@@ -19,6 +19,10 @@ public sealed class Input
     private readonly HashSet<Key> keysDown = new();
     private readonly HashSet<Key> keysUp = new();
     private readonly List<Touch> touches = new();
+    private readonly float[] padAxes = new float[InputSnapshot.PadAxisCount];
+    private readonly bool[] padHeld = new bool[InputSnapshot.PadButtonCount];
+    private readonly bool[] padDown = new bool[InputSnapshot.PadButtonCount];
+    private readonly bool[] padUp = new bool[InputSnapshot.PadButtonCount];
     private readonly Screen screen;
     private bool pointerWasTouch;
 
@@ -49,6 +53,18 @@ public sealed class Input
     public bool GetKeyUp(Key key) => keysUp.Contains(key);
 
     public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Whether a game pad is connected this frame.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The first game pad's axis this frame, unfiltered (no dead zone); 0 with no pad.</summary>
+    public float GetPadAxis(PadAxis axis) => padAxes[(int)axis];
+
+    public bool GetPadButton(PadButton button) => padHeld[(int)button];
+
+    public bool GetPadButtonDown(PadButton button) => padDown[(int)button];
+
+    public bool GetPadButtonUp(PadButton button) => padUp[(int)button];
 
     /// <summary>"Mouse X" and "Mouse Y": pointer movement this frame in layout points times <see cref="AxisPerPoint"/>.</summary>
     public float GetAxis(string name)
@@ -111,9 +127,29 @@ public sealed class Input
             PointerDelta = snapshot.PointerDelta;
         }
 
+        ApplyPad(snapshot);
         pointerWasTouch = firstTouch != null;
         touches.Clear();
         touches.AddRange(snapshot.Touches);
+    }
+
+    // A pad that is unplugged reads as at rest, and its held buttons go up.
+    private void ApplyPad(InputSnapshot snapshot)
+    {
+        PadConnected = snapshot.PadConnected;
+        for (var a = 0; a < padAxes.Length; a++)
+        {
+            var v = PadConnected ? snapshot.PadAxes[a] : 0f;
+            padAxes[a] = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        }
+
+        for (var b = 0; b < padHeld.Length; b++)
+        {
+            var now = PadConnected && snapshot.PadButtons[b];
+            padDown[b] = now && !padHeld[b];
+            padUp[b] = !now && padHeld[b];
+            padHeld[b] = now;
+        }
     }
 
     private static bool InRange(int button) => button >= 0 && button < InputSnapshot.ButtonCount;
