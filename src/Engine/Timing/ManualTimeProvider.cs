@@ -3,7 +3,9 @@ namespace Vantrel.Engine.Timing;
 /// <summary>
 /// A time provider that only moves when the frame loop advances it, and fires its timers on the main
 /// thread from <see cref="Advance"/>. Timers armed while timers are firing wait for a later pass;
-/// periodic timers keep their schedule rather than drifting by the frame's lateness.
+/// periodic timers keep their schedule rather than drifting by the frame's lateness. A disposed or
+/// rescheduled timer lets go of its callback at once, and its old place in the queue is swept out once
+/// such places make up half the queue, so timers made and dropped every frame keep memory flat.
 /// </summary>
 public sealed class ManualTimeProvider : TimeProvider
 {
@@ -14,8 +16,13 @@ public sealed class ManualTimeProvider : TimeProvider
     private long now;
     private long sequence;
     private long passStart;
+    private int stale;
+    private bool firing;
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    /// <summary>Places in the queue, live and stale: what the sweeping keeps in check.</summary>
+    internal int QueuedCount => queue.Count + deferred.Count;
 
     /// <summary>Seconds elapsed on this provider.</summary>
     public double Seconds => (double)now / TimeSpan.TicksPerSecond;
@@ -54,6 +61,7 @@ public sealed class ManualTimeProvider : TimeProvider
     public void FireDue(Action<Exception>? onError = null)
     {
         passStart = sequence;
+        firing = true;
         try
         {
             while (queue.TryPeek(out var entry, out var key) && key.Due <= now)
@@ -61,6 +69,7 @@ public sealed class ManualTimeProvider : TimeProvider
                 queue.Dequeue();
                 if (entry.Version != entry.Timer.Version)
                 {
+                    stale--;
                     continue;
                 }
 
@@ -71,18 +80,19 @@ public sealed class ManualTimeProvider : TimeProvider
                 }
 
                 var timer = entry.Timer;
+                timer.Dequeued();
                 if (timer.Period > 0)
                 {
                     timer.Arm(key.Due + timer.Period);
                 }
                 else
                 {
-                    timer.Version++;
+                    timer.Spent();
                 }
 
                 try
                 {
-                    timer.Callback(timer.State);
+                    timer.Fire();
                 }
                 catch (Exception ex) when (onError != null)
                 {
@@ -98,9 +108,15 @@ public sealed class ManualTimeProvider : TimeProvider
                 {
                     queue.Enqueue(entry, (entry.Timer.Due, sequence++));
                 }
+                else
+                {
+                    stale--;
+                }
             }
 
             deferred.Clear();
+            firing = false;
+            SweepIfStale();
         }
     }
 
@@ -109,24 +125,53 @@ public sealed class ManualTimeProvider : TimeProvider
         queue.Enqueue(new Entry(timer, timer.Version), (timer.Due, sequence++));
     }
 
+    /// <summary>A queued place of a timer stopped being live (disposed, changed or fired one-shot).</summary>
+    private void Abandoned()
+    {
+        stale++;
+        SweepIfStale();
+    }
+
+    // Rebuilding costs the queue's length and happens only after as many places went stale: amortised
+    // constant per timer. The kept places keep their keys, so the firing order is unchanged.
+    private void SweepIfStale()
+    {
+        if (firing || stale < 64 || stale * 2 < queue.Count)
+        {
+            return;
+        }
+
+        var live = new List<(Entry, (long, long))>(queue.Count - stale);
+        foreach (var (entry, key) in queue.UnorderedItems)
+        {
+            if (entry.Version == entry.Timer.Version)
+            {
+                live.Add((entry, key));
+            }
+        }
+
+        queue.Clear();
+        queue.EnqueueRange(live);
+        stale = 0;
+    }
+
     private readonly record struct Entry(Timer Timer, int Version);
 
     private sealed class Timer : ITimer
     {
         private readonly ManualTimeProvider owner;
+        private TimerCallback? callback;
+        private object? state;
+        private bool queued;
 
         public Timer(ManualTimeProvider owner, TimerCallback callback, object? state)
         {
             this.owner = owner;
-            Callback = callback;
-            State = state;
+            this.callback = callback;
+            this.state = state;
         }
 
-        public TimerCallback Callback { get; }
-
-        public object? State { get; }
-
-        public int Version { get; set; }
+        public int Version { get; private set; }
 
         public long Due { get; private set; }
 
@@ -134,7 +179,12 @@ public sealed class ManualTimeProvider : TimeProvider
 
         public bool Change(TimeSpan dueTime, TimeSpan period)
         {
-            Version++;
+            if (callback == null)
+            {
+                return false;
+            }
+
+            Invalidate();
             Period = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? 0 : period.Ticks;
             if (dueTime == Timeout.InfiniteTimeSpan)
             {
@@ -148,15 +198,39 @@ public sealed class ManualTimeProvider : TimeProvider
         public void Arm(long due)
         {
             Due = due;
+            queued = true;
             owner.Schedule(this);
         }
 
-        public void Dispose() => Version++;
+        /// <summary>Its place has just been taken out of the queue to fire.</summary>
+        public void Dequeued() => queued = false;
+
+        /// <summary>A one-shot timer that fires is done with its place.</summary>
+        public void Spent() => Version++;
+
+        public void Fire() => callback?.Invoke(state);
+
+        public void Dispose()
+        {
+            Invalidate();
+            callback = null;
+            state = null;
+        }
 
         public ValueTask DisposeAsync()
         {
             Dispose();
             return ValueTask.CompletedTask;
+        }
+
+        private void Invalidate()
+        {
+            Version++;
+            if (queued)
+            {
+                queued = false;
+                owner.Abandoned();
+            }
         }
     }
 }

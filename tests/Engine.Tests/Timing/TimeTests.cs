@@ -113,4 +113,58 @@ public sealed class TimerArmingTests
         // Armed in frame 1 at 0.02 s: due at 0.22 s, which is frame 11.
         Assert.Equal(11, probe.FiredAt);
     }
+
+    [Fact]
+    public void Disposed_and_rescheduled_timers_leave_the_queue_and_let_go_of_their_state_while_live_ones_keep_their_order()
+    {
+        var provider = new ManualTimeProvider();
+        var fired = new List<int>();
+        var live = new List<ITimer>();
+        var dropped = new List<WeakReference>();
+        for (var i = 0; i < 10_000; i++)
+        {
+            if (i % 1_000 == 0)
+            {
+                var n = i / 1_000;
+                live.Add(provider.CreateTimer(_ => fired.Add(n), null, TimeSpan.FromMinutes(60 - n), Timeout.InfiniteTimeSpan));
+            }
+
+            dropped.Add(DropTimer(provider));
+            if (i % 500 == 0)
+            {
+                // Moved, not dropped: its earlier place goes stale as well.
+                live[^1].Change(TimeSpan.FromMinutes(60 - (i / 1_000)), Timeout.InfiniteTimeSpan);
+            }
+        }
+
+        Assert.InRange(provider.QueuedCount, 10, 200);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.DoesNotContain(dropped, w => w.IsAlive);
+
+        provider.Advance(3_600);
+        Assert.Equal([9, 8, 7, 6, 5, 4, 3, 2, 1, 0], fired);
+        Assert.Equal(0, provider.QueuedCount);
+    }
+
+    [Fact]
+    public void A_one_hour_R3_timer_made_and_dropped_every_frame_does_not_pile_up_in_the_game_time_queue()
+    {
+        using var host = HeadlessHost.Create();
+        for (var i = 0; i < 5_000; i++)
+        {
+            Observable.Timer(TimeSpan.FromHours(1)).Subscribe(_ => { }).Dispose();
+            host.StepFrames(1);
+        }
+
+        Assert.InRange(host.World.GameTime.QueuedCount, 0, 200);
+    }
+
+    // A timer holding a large state, disposed at once; the weak reference tells whether the state was let go.
+    private static WeakReference DropTimer(ManualTimeProvider provider)
+    {
+        var state = new byte[1_000];
+        provider.CreateTimer(_ => { }, state, TimeSpan.FromHours(1), Timeout.InfiniteTimeSpan).Dispose();
+        return new WeakReference(state);
+    }
 }
