@@ -1,12 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using R3;
+using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.UI;
 using Vantrel.Variables;
 
 namespace Vantrel.Entities;
 
-/// <summary>The target structure at the end of a level, of one side; units of other sides that reach it run into it.</summary>
+/// <summary>
+/// The structure at the end of a level. Each unit of another side that enters while it stands jumps in,
+/// taking one hit point off it and off the level's total, and is hidden inside. When it falls the first six
+/// come out to the display points and cheer, and <see cref="onZeroHP"/> fires, once.
+/// </summary>
 public sealed class FinishObject : Component
 {
+    private const int Cheering = 6;
+
+    /// <summary>The level's total of finish hit points: each finish adds its health at start and takes off what it loses.</summary>
+    public FloatVariable? finishObjectHP;
+
+    public int health;
+
     public Variable? side;
 
+    /// <summary>Its direct children are the display points.</summary>
+    public Transform? pointsParent;
+
+    public TriggerObject? minionTrigger;
+
+    public DesignerEvent onMinionJumped = new();
+
+    public DesignerEvent onZeroHP = new();
+
+    public TextLabel3D? healthText;
+
+    public Transform? enterPoint;
+
+    public Transform? inPoint;
+
+    public List<Minion> enteredMinions = new();
+
+    private readonly List<Transform> points = new();
+
     public Variable? Side => side;
+
+    protected override void OnStart()
+    {
+        if (finishObjectHP != null)
+        {
+            finishObjectHP.Value += health;
+        }
+
+        points.Clear();
+        if (pointsParent != null)
+        {
+            points.AddRange(pointsParent.Children);
+        }
+
+        if (minionTrigger.IsAlive())
+        {
+            minionTrigger.Entered
+                .Select(static c => c.GetComponent<Minion>())
+                .Where(this, static (m, f) => m != null && m.Side != f.side && f.health > 0)
+                .Subscribe(this, static (m, f) => f.JumpIn(m!))
+                .AddTo(this);
+        }
+
+        Watch.EveryValueChanged(this, static f => f.health)
+            .Subscribe(this, static (_, f) => f.SetHealthText())
+            .AddTo(this);
+        Watch.EveryValueChanged(this, static f => f.health)
+            .Where(static h => h <= 0)
+            .Take(1)
+            .Subscribe(this, static (_, f) => f.Fall())
+            .AddTo(this);
+    }
+
+    private void JumpIn(Minion minion)
+    {
+        onMinionJumped.Invoke();
+        health--;
+        if (finishObjectHP != null)
+        {
+            finishObjectHP.Value -= 1;
+        }
+
+        SetHealthText();
+        enteredMinions.Add(minion);
+        minion.SetFinishPoints(true, Path(points.Count > 0 ? points[0] : null));
+    }
+
+    private void Fall()
+    {
+        var count = Math.Min(Cheering, Math.Min(enteredMinions.Count, points.Count));
+        for (var i = 0; i < count; i++)
+        {
+            var minion = enteredMinions[i];
+            if (!minion.IsAlive())
+            {
+                continue;
+            }
+
+            minion.SceneObject.Parent?.SetActive(true);
+            minion.SetFinishPoints(false, Path(points[i]));
+        }
+
+        onZeroHP.Invoke();
+    }
+
+    // Without a display point the unit only walks in; a missing path point is left out.
+    private Vector3[] Path(Transform? displayPoint)
+    {
+        var path = new List<Vector3>(3);
+        foreach (var point in (ReadOnlySpan<Transform?>)[enterPoint, inPoint, displayPoint])
+        {
+            if (point != null)
+            {
+                path.Add(point.Position);
+            }
+        }
+
+        return path.ToArray();
+    }
+
+    private void SetHealthText()
+    {
+        if (healthText != null)
+        {
+            healthText.Text = health.ToString(CultureInfo.InvariantCulture);
+        }
+    }
 }

@@ -1,0 +1,70 @@
+using R3;
+using Vantrel.Engine.Reactive;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.Tweens;
+using Vantrel.Variables;
+
+namespace Vantrel.Entities;
+
+/// <summary>
+/// A floor tile owned by a side: a unit of another side that enters takes it over for its own side and is
+/// consumed. The owner is watched each frame for the side events.
+/// </summary>
+public sealed class Cell : Component
+{
+    public Variable? side;
+
+    public Variable? playerSide;
+
+    public Variable? botSide;
+
+    public TriggerObject? minionTrigger;
+
+    public DesignerEvent onSideChanged = new();
+
+    public DesignerEvent onBotSide = new();
+
+    public DesignerEvent onPlayerSide = new();
+
+    public MeshRenderer? cellRenderer;
+
+    public float colorChangeTime = 0.3f;
+
+    public Variable? Side => side;
+
+    /// <summary>Tweens the tile's own material to the colour held by the asset.</summary>
+    public void ChangeColor(ColorVariable? color)
+    {
+        if (color != null && cellRenderer?.Material is { } material)
+        {
+            material.TweenColor(color.Value, colorChangeTime);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (minionTrigger.IsAlive())
+        {
+            minionTrigger.Entered
+                .Select(static c => c.GetComponent<Minion>())
+                .Where(this, static (m, cell) => m != null && m.Side != cell.side)
+                .Subscribe(this, static (m, cell) =>
+                {
+                    cell.side = m!.Side;
+                    cell.onSideChanged.Invoke();
+                    m.HandleCellEnter();
+                })
+                .AddTo(this);
+        }
+
+        Watch.EveryValueChanged(this, static c => c.side)
+            .Where(this, static (s, c) => s != null && s == c.playerSide)
+            .Subscribe(this, static (_, c) => c.onPlayerSide.Invoke())
+            .AddTo(this);
+        Watch.EveryValueChanged(this, static c => c.side)
+            .Where(this, static (s, c) => s != null && s == c.botSide)
+            .Subscribe(this, static (_, c) => c.onBotSide.Invoke())
+            .AddTo(this);
+    }
+}
