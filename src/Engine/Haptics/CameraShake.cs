@@ -60,7 +60,7 @@ public sealed class CameraShake : IHaptics
 
         var t = (float)(clock.RealTime - startedAt);
         // Two incommensurate frequencies so the wobble does not look like a straight line.
-        return new Vector3(float.Sin(t * 71f), float.Sin((t * 53f) + 1.3f), 0f) * strength;
+        return new Vector3(float.Sin(t * 71f), float.Sin((t * 53f) + 1.3f), 0f) * (strength * 0.7071f);
     }
 
     /// <summary>Amplitude (world units) and length (seconds) of each type's shake.</summary>
