@@ -1,15 +1,22 @@
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Running;
+using Vantrel.Bench.Physics;
 
 namespace Vantrel.Bench;
 
 // Every public benchmark class in this assembly is found here: add yours in its own file and pick it
 // with --filter '*Name*'. The memory diagnoser is on for all of them (the budgets are about allocation).
+// "triggers" instead runs the frame sampler of the trigger-crowd scenes (see FrameSampler).
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "triggers")
+        {
+            return FrameSampler.Run(args);
+        }
+
         var config = DefaultConfig.Instance.AddDiagnoser(MemoryDiagnoser.Default);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
         return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
