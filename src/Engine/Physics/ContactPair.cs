@@ -7,12 +7,12 @@ internal struct ContactPair
     public TriggerProxy A;
     public TriggerProxy B;
 
-    /// <summary>A pair of proxies, given in id order with their ids (read from the caller's compact copy).</summary>
-    public ContactPair(TriggerProxy a, TriggerProxy b, int idA, int idB)
+    /// <summary>A pair of proxies, given in id order.</summary>
+    public ContactPair(TriggerProxy a, TriggerProxy b)
     {
         A = a;
         B = b;
-        Key = ((ulong)(uint)idA << 32) | (uint)idB;
+        Key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
     }
 
     public readonly bool IsStale => !A.Live || !B.Live;

@@ -11,12 +11,18 @@ namespace Vantrel.Engine.Physics;
 internal sealed class TriggerContacts
 {
     private readonly TriggerGrid grid = new();
-    private readonly List<TriggerProxy> proxies = new();
+
+    // Kept in id order, so that a pair's lower index is its lower id; new proxies wait in their own list
+    // and removed ones stay (not live) until the next step merges and compacts the two.
+    private List<TriggerProxy> proxies = new();
+    private List<TriggerProxy> merged = new();
+    private readonly List<TriggerProxy> added = new();
+    private bool removed;
+    private int liveCount;
     private TriggerGrid.Item[] items = new TriggerGrid.Item[256];
     private TriggerGrid.Candidate[] candidates = new TriggerGrid.Candidate[1024];
-    private ulong[] orderKeys = new ulong[256];
-    private int[] orderSlots = new int[256];
-    private ContactPair[] found = new ContactPair[256];
+    private TriggerGrid.Candidate[] confirmed = new TriggerGrid.Candidate[1024];
+    private int[] runStarts = new int[257];
     private ContactPair[] current = new ContactPair[256];
     private ContactPair[] previous = new ContactPair[256];
     private int currentCount;
@@ -28,7 +34,7 @@ internal sealed class TriggerContacts
     /// <summary>Pairs that began overlapping in the last step, by key.</summary>
     public List<ContactPair> Enters { get; } = new();
 
-    public int ProxyCount => proxies.Count;
+    public int ProxyCount => liveCount;
 
     /// <summary>Pairs overlapping after the last step.</summary>
     public int PairCount => previousCount;
@@ -41,8 +47,8 @@ internal sealed class TriggerContacts
 
     public void Add(TriggerProxy proxy)
     {
-        proxy.ListIndex = proxies.Count;
-        proxies.Add(proxy);
+        added.Add(proxy);
+        liveCount++;
     }
 
     /// <summary>Takes the proxy out at once; its remembered pairs go stale and end without exits.</summary>
@@ -54,90 +60,190 @@ internal sealed class TriggerContacts
         }
 
         proxy.Live = false;
-        var last = proxies[^1];
-        proxies[proxy.ListIndex] = last;
-        last.ListIndex = proxy.ListIndex;
-        proxies.RemoveAt(proxies.Count - 1);
+        liveCount--;
+        removed = true;
     }
 
     public void Detect()
     {
+        Compact();
         var count = proxies.Count;
         if (items.Length < count)
         {
             Array.Resize(ref items, Math.Max(count, items.Length * 2));
         }
 
+        var all = CollectionsMarshal.AsSpan(proxies);
         for (var i = 0; i < count; i++)
         {
-            var p = proxies[i];
+            var p = all[i];
             p.Refresh();
-            Copy(p, ref items[i]);
+            Copy(p, i, ref items[i]);
         }
 
-        var candidateCount = grid.FindPairs(items, count, ref candidates);
-        var all = CollectionsMarshal.AsSpan(proxies);
+        var candidateCount = grid.FindPairs(items, all, ref candidates);
         var pairs = 0;
+        if (confirmed.Length < candidates.Length)
+        {
+            confirmed = new TriggerGrid.Candidate[candidates.Length];
+        }
+
         for (var i = 0; i < candidateCount; i++)
         {
-            var (ia, ib, exact) = candidates[i];
-            var a = all[ia];
-            var b = all[ib];
-            if (!exact && (!ColliderGeometry.Overlap(a.Geometry, b.Geometry) || OneBody(a, b)))
+            var c = candidates[i];
+            if (c.Exact || (ColliderGeometry.Overlap(all[c.A].Geometry, all[c.B].Geometry) && !OneBody(all[c.A], all[c.B])))
             {
-                continue;
+                confirmed[pairs++] = c;
             }
-
-            if (pairs == found.Length)
-            {
-                Array.Resize(ref found, found.Length * 2);
-                Array.Resize(ref orderKeys, found.Length);
-                Array.Resize(ref orderSlots, found.Length);
-            }
-
-            var pair = items[ia].Id < items[ib].Id ? new ContactPair(a, b, items[ia].Id, items[ib].Id) : new ContactPair(b, a, items[ib].Id, items[ia].Id);
-            found[pairs] = pair;
-            orderKeys[pairs] = pair.Key;
-            orderSlots[pairs] = pairs;
-            pairs++;
         }
 
-
-        // Sort plain keys (no references to move, no comparer to box), then lay the pairs out in that order.
-        orderKeys.AsSpan(0, pairs).Sort(orderSlots.AsSpan(0, pairs));
-        if (current.Length < pairs)
-        {
-            current = new ContactPair[found.Length];
-        }
-
-        for (var i = 0; i < pairs; i++)
-        {
-            current[i] = found[orderSlots[i]];
-        }
-
-        currentCount = pairs;
+        Order(all, pairs);
         Diff();
         (previous, current) = (current, previous);
         previousCount = currentCount;
     }
 
-    private static void Copy(TriggerProxy p, ref TriggerGrid.Item item)
+    // Merges the proxies registered since the last step into the id-ordered list and drops removed ones.
+    private void Compact()
     {
-        item.MinX = p.Min.X;
-        item.MinY = p.Min.Y;
-        item.MinZ = p.Min.Z;
-        item.MaxX = p.Max.X;
-        item.MaxY = p.Max.Y;
-        item.MaxZ = p.Max.Z;
+        if (added.Count == 0 && !removed)
+        {
+            return;
+        }
+
+        added.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        merged.Clear();
+        int i = 0, j = 0;
+        while (i < proxies.Count || j < added.Count)
+        {
+            var p = j == added.Count || (i < proxies.Count && proxies[i].Id < added[j].Id) ? proxies[i++] : added[j++];
+            if (p.Live)
+            {
+                merged.Add(p);
+            }
+        }
+
+        (proxies, merged) = (merged, proxies);
+        added.Clear();
+        removed = false;
+    }
+
+    // Lays the new pairs out in key order (a counting sort by the lower index, then each short run by the
+    // higher) and merges in the remembered pairs of two still proxies, which the grid did not enumerate.
+    private void Order(Span<TriggerProxy> all, int pairs)
+    {
+        var count = all.Length;
+        if (runStarts.Length < count + 1)
+        {
+            runStarts = new int[Math.Max(count + 1, runStarts.Length * 2)];
+        }
+
+        var starts = runStarts;
+        Array.Clear(starts, 0, count + 1);
+        for (var i = 0; i < pairs; i++)
+        {
+            starts[confirmed[i].A + 1]++;
+        }
+
+        for (var a = 0; a < count; a++)
+        {
+            starts[a + 1] += starts[a];
+        }
+
+        if (candidates.Length < pairs)
+        {
+            candidates = new TriggerGrid.Candidate[confirmed.Length];
+        }
+
+        var sorted = candidates;
+        for (var i = 0; i < pairs; i++)
+        {
+            sorted[starts[confirmed[i].A]++] = confirmed[i];
+        }
+
+        // Runs now end where the next begins; each is a handful of pairs, sorted in place by insertion.
+        var runStart = 0;
+        for (var a = 0; a < count; a++)
+        {
+            var runEnd = starts[a];
+            for (var i = runStart + 1; i < runEnd; i++)
+            {
+                var c = sorted[i];
+                var k = i - 1;
+                while (k >= runStart && sorted[k].B > c.B)
+                {
+                    sorted[k + 1] = sorted[k];
+                    k--;
+                }
+
+                sorted[k + 1] = c;
+            }
+
+            runStart = runEnd;
+        }
+
+        var capacity = pairs + previousCount;
+        if (current.Length < capacity)
+        {
+            current = new ContactPair[Math.Max(capacity, current.Length * 2)];
+        }
+
+        int n = 0, f = 0;
+        for (var p = 0; p <= previousCount; p++)
+        {
+            var kept = p < previousCount && previous[p].A.Still && previous[p].B.Still && !previous[p].IsStale;
+            if (p < previousCount && !kept)
+            {
+                continue;
+            }
+
+            var key = kept ? previous[p].Key : ulong.MaxValue;
+            for (; f < pairs; f++)
+            {
+                var pair = new ContactPair(all[sorted[f].A], all[sorted[f].B]);
+                if (pair.Key > key)
+                {
+                    break;
+                }
+
+                current[n++] = pair;
+            }
+
+            if (kept)
+            {
+                current[n++] = previous[p];
+            }
+        }
+
+        currentCount = n;
+    }
+
+    private static void Copy(TriggerProxy p, int index, ref TriggerGrid.Item item)
+    {
         item.CenterX = p.Geometry.Center.X;
         item.CenterY = p.Geometry.Center.Y;
         item.CenterZ = p.Geometry.Center.Z;
-        item.Radius = p.Geometry.Radius;
-        item.Owner = p.Owner;
-        item.Id = p.Id;
-        item.Trigger = p.IsTrigger;
-        item.Sphere = p.Geometry.Kind == ShapeKind.Sphere;
-        item.Simple = p.Body == null && p.Owner.Parent == null;
+        item.HalfX = p.Extent.X;
+        item.HalfY = p.Extent.Y;
+        item.HalfZ = p.Extent.Z;
+        item.Index = index;
+        var flags = p.IsTrigger ? TriggerGrid.Item.Trigger : 0;
+        if (p.Geometry.Kind == ShapeKind.Sphere)
+        {
+            flags |= TriggerGrid.Item.Sphere;
+        }
+
+        if (p.Body == null && p.Owner.Parent == null)
+        {
+            flags |= TriggerGrid.Item.Simple;
+        }
+
+        if (p.Still)
+        {
+            flags |= TriggerGrid.Item.Still;
+        }
+
+        item.Flags = flags;
     }
 
     private void Diff()

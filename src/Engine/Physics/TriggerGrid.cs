@@ -1,33 +1,43 @@
 using System.Runtime.CompilerServices;
-using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Physics;
 
 /// <summary>
-/// The trigger broad phase: a uniform hash grid of columns over the ground plane (X and Z; height is
-/// only compared), rebuilt each step from a compact copy of the proxies' boxes. Every proxy is entered
-/// in each cell its box covers, the entries are bucketed by cell hash with a counting sort, and each pair
-/// of overlapping boxes is reported once, from the cell that holds the low corner of their overlap. Two
-/// free spheres are tested exactly here; other pairs are left to the caller. A box covering more than
-/// <see cref="MaxCellsPerProxy"/> cells (a ground, a large zone) stays out of the grid and is tested
-/// against every proxy instead. Nothing is allocated once the arrays have grown to the scene's size.
+/// The trigger broad phase over the ground plane (X and Z; height is only compared). Small proxies, no
+/// wider or deeper than a cell, are entered once, in the cell of their centre, and kept in one array
+/// sorted by cell, row by row (a radix sort), so that a cell's proxies and those of the cells after it
+/// lie side by side: each cell is tested against itself and four of its eight neighbours, which finds
+/// every pair once, in one pass that reads memory in order. Larger proxies scan the rows their box
+/// covers, widened by half a cell, for small ones, and meet each other in a sweep along X. A box covering
+/// more than <see cref="MaxCellsPerProxy"/> cells (a ground, a large zone) is tested against every small
+/// proxy instead. Pairs of two proxies that are both still are not enumerated: the
+/// caller carries them over. Nothing is allocated once the arrays have grown to the scene's size.
 /// </summary>
 internal sealed class TriggerGrid
 {
     public const int MaxCellsPerProxy = 256;
 
-    private Entry[] entries = new Entry[1024];
-    private Entry[] sorted = new Entry[1024];
-    private int[] buckets = new int[1024];
-    private int[] bucketStarts = new int[1025];
-    private int[] bigs = new int[16];
-    private int entryCount;
-    private int bigCount;
+    // Cells are offset so that their keys, row (X) in the high half and column (Z) in the low, sort as unsigned.
+    private const int CellLimit = 1 << 21;
+    private const int DigitBits = 11;
+    private const int DigitMask = (1 << DigitBits) - 1;
+    private const float Slack = 1f + 1e-5f;
+
+    private Item[] smalls = new Item[256];
+    private Item[] sortedSmalls = new Item[256];
+    private ulong[] smallKeys = new ulong[256];
+    private ulong[] sortedKeys = new ulong[256];
+    private readonly int[] digitStarts = new int[(1 << DigitBits) + 1];
+    private int[] larges = new int[16];
+    private float[] largeMinX = new float[16];
+    private int smallCount;
+    private int largeCount;
+    private float cellSize = 1f;
     private float inverseCell = 1f;
 
     public float CellSize
     {
-        get => 1f / inverseCell;
+        get => cellSize;
         set
         {
             if (!(value > 0f) || float.IsInfinity(value))
@@ -35,78 +45,279 @@ internal sealed class TriggerGrid
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The trigger grid's cell size must be a finite number above 0.");
             }
 
+            cellSize = value;
             inverseCell = 1f / value;
         }
     }
 
     /// <summary>
-    /// Fills <paramref name="pairs"/> with the pairs of items whose boxes overlap and of which at least one
-    /// is a trigger, each marked whether it is already known to overlap exactly; returns how many.
+    /// Fills <paramref name="pairs"/> with the pairs of items whose boxes overlap, of which at least one is a
+    /// trigger and at least one is not still, each marked whether it is already known to overlap exactly;
+    /// returns how many.
     /// </summary>
-    public int FindPairs(Item[] items, int itemCount, ref Candidate[] pairs)
+    public int FindPairs(Item[] items, ReadOnlySpan<TriggerProxy> proxies, ref Candidate[] pairs)
     {
-        Fill(items, itemCount);
-        var bucketCount = Bucket();
+        Split(items, proxies.Length);
+        SortByCell();
         var count = 0;
-        var starts = bucketStarts;
-        var s = sorted;
-        for (var b = 0; b < bucketCount; b++)
-        {
-            var end = starts[b + 1];
-            for (var i = starts[b]; i < end - 1; i++)
-            {
-                var key = s[i].Key;
-                var ia = s[i].Item;
-                ref var p = ref items[ia];
-                for (var j = i + 1; j < end; j++)
-                {
-                    if (s[j].Key != key)
-                    {
-                        continue;
-                    }
-
-                    var ib = s[j].Item;
-                    ref var q = ref items[ib];
-                    if ((p.Trigger | q.Trigger) && Overlaps(p, q) && CornerKey(p, q) == key)
-                    {
-                        Report(ref pairs, ref count, p, q, ia, ib);
-                    }
-                }
-            }
-        }
-
-        for (var i = 0; i < bigCount; i++)
-        {
-            var ia = bigs[i];
-            ref var big = ref items[ia];
-            for (var ib = 0; ib < itemCount; ib++)
-            {
-                ref var other = ref items[ib];
-                if (ib == ia || (other.Big && ib < ia) || !(big.Trigger | other.Trigger) || !Overlaps(big, other))
-                {
-                    continue;
-                }
-
-                Report(ref pairs, ref count, big, other, ia, ib);
-            }
-        }
-
+        SmallWithSmall(proxies, ref pairs, ref count);
+        LargeWithSmall(items, proxies, ref pairs, ref count);
+        LargeWithLarge(items, proxies, ref pairs, ref count);
         return count;
     }
 
-    private static void Report(ref Candidate[] pairs, ref int count, in Item p, in Item q, int ia, int ib)
+    private void Split(Item[] items, int itemCount)
     {
-        var exact = false;
-        if (p.Simple && q.Simple)
+        if (smalls.Length < itemCount)
         {
-            if (ReferenceEquals(p.Owner, q.Owner))
+            var size = Math.Max(itemCount, smalls.Length * 2);
+            smalls = new Item[size];
+            sortedSmalls = new Item[size];
+            smallKeys = new ulong[size];
+            sortedKeys = new ulong[size];
+        }
+
+        smallCount = 0;
+        largeCount = 0;
+        for (var i = 0; i < itemCount; i++)
+        {
+            ref var p = ref items[i];
+            if (p.HalfX * 2f <= cellSize && p.HalfZ * 2f <= cellSize)
             {
-                return;
+                var k = smallCount++;
+                smalls[k] = p;
+                smallKeys[k] = Key(Cell(p.CenterX), Cell(p.CenterZ));
+                continue;
             }
 
-            if (p.Sphere && q.Sphere)
+            if (largeCount == larges.Length)
             {
-                var r = p.Radius + q.Radius;
+                Array.Resize(ref larges, larges.Length * 2);
+                Array.Resize(ref largeMinX, larges.Length);
+            }
+
+            larges[largeCount] = i;
+            largeMinX[largeCount] = p.CenterX - p.HalfX;
+            largeCount++;
+        }
+    }
+
+    // Least-significant-digit radix sort of the small proxies by cell key, over only the digits in which
+    // the keys differ: a scene a few hundred cells across takes one pass per axis. Stable, so every run
+    // orders them the same.
+    private void SortByCell()
+    {
+        if (smallCount == 0)
+        {
+            return;
+        }
+
+        ulong low = ulong.MaxValue, high = 0, lowZ = uint.MaxValue, highZ = 0;
+        for (var i = 0; i < smallCount; i++)
+        {
+            var key = smallKeys[i];
+            low = Math.Min(low, key);
+            high = Math.Max(high, key);
+            lowZ = Math.Min(lowZ, key & uint.MaxValue);
+            highZ = Math.Max(highZ, key & uint.MaxValue);
+        }
+
+        var lowX = low >> 32;
+        var highX = high >> 32;
+        for (var shift = 0; (highZ - lowZ) >> shift != 0; shift += DigitBits)
+        {
+            Pass(shift, lowZ);
+        }
+
+        for (var shift = 32; (highX - lowX) >> (shift - 32) != 0; shift += DigitBits)
+        {
+            Pass(shift, lowX << 32);
+        }
+    }
+
+    private void Pass(int shift, ulong origin)
+    {
+        var starts = digitStarts;
+        Array.Clear(starts);
+        var mask = shift < 32 ? uint.MaxValue : ulong.MaxValue;
+        for (var i = 0; i < smallCount; i++)
+        {
+            starts[(int)((((smallKeys[i] & mask) - origin) >> shift) & DigitMask) + 1]++;
+        }
+
+        for (var d = 0; d < DigitMask + 1; d++)
+        {
+            starts[d + 1] += starts[d];
+        }
+
+        for (var i = 0; i < smallCount; i++)
+        {
+            var at = starts[(int)((((smallKeys[i] & mask) - origin) >> shift) & DigitMask)]++;
+            sortedSmalls[at] = smalls[i];
+            sortedKeys[at] = smallKeys[i];
+        }
+
+        (smalls, sortedSmalls) = (sortedSmalls, smalls);
+        (smallKeys, sortedKeys) = (sortedKeys, smallKeys);
+    }
+
+    // After the sort the proxies are in smalls and their keys in smallKeys, in cell order.
+    private void SmallWithSmall(ReadOnlySpan<TriggerProxy> proxies, ref Candidate[] pairs, ref int count)
+    {
+        var s = smalls;
+        var keys = smallKeys;
+        var n = smallCount;
+        var next = 0;
+        for (var i = 0; i < n;)
+        {
+            var key = keys[i];
+            var runEnd = i + 1;
+            while (runEnd < n && keys[runEnd] == key)
+            {
+                runEnd++;
+            }
+
+            // The next column of the same row follows the run; the three cells of the next row, from one
+            // column back to one column on, are one stretch further on, found by a pointer that only advances.
+            var stop = runEnd;
+            while (stop < n && keys[stop] == key + 1)
+            {
+                stop++;
+            }
+
+            var rowFrom = key + (1UL << 32) - 1;
+            var rowTo = key + (1UL << 32) + 1;
+            if (next < runEnd)
+            {
+                next = runEnd;
+            }
+
+            while (next < n && keys[next] < rowFrom)
+            {
+                next++;
+            }
+
+            var rowEnd = next;
+            while (rowEnd < n && keys[rowEnd] <= rowTo)
+            {
+                rowEnd++;
+            }
+
+            for (var a = i; a < runEnd; a++)
+            {
+                ref var p = ref s[a];
+                for (var b = a + 1; b < stop; b++)
+                {
+                    if (Meets(p, s[b]))
+                    {
+                        Report(proxies, ref pairs, ref count, p, s[b]);
+                    }
+                }
+
+                for (var b = next; b < rowEnd; b++)
+                {
+                    if (Meets(p, s[b]))
+                    {
+                        Report(proxies, ref pairs, ref count, p, s[b]);
+                    }
+                }
+            }
+
+            i = runEnd;
+        }
+    }
+
+    private void LargeWithSmall(Item[] items, ReadOnlySpan<TriggerProxy> proxies, ref Candidate[] pairs, ref int count)
+    {
+        var s = smalls;
+        var keys = smallKeys.AsSpan(0, smallCount);
+        var half = cellSize * 0.5f;
+        for (var l = 0; l < largeCount; l++)
+        {
+            ref var large = ref items[larges[l]];
+            float minX = large.CenterX - large.HalfX, maxX = large.CenterX + large.HalfX;
+            float minZ = large.CenterZ - large.HalfZ, maxZ = large.CenterZ + large.HalfZ;
+            if ((long)(Cell(maxX) - Cell(minX) + 1) * (Cell(maxZ) - Cell(minZ) + 1) > MaxCellsPerProxy)
+            {
+                for (var j = 0; j < smallCount; j++)
+                {
+                    if (Meets(large, s[j]))
+                    {
+                        Report(proxies, ref pairs, ref count, large, s[j]);
+                    }
+                }
+
+                continue;
+            }
+
+            // A small proxy's centre is at most half a cell outside any box it overlaps.
+            int x0 = Cell(minX - half), x1 = Cell(maxX + half);
+            int z0 = Cell(minZ - half), z1 = Cell(maxZ + half);
+            for (var x = x0; x <= x1; x++)
+            {
+                var to = Key(x, z1);
+                var j = keys.BinarySearch(Key(x, z0));
+                j = j < 0 ? ~j : First(keys, j);
+                for (; j < keys.Length && keys[j] <= to; j++)
+                {
+                    if (Meets(large, s[j]))
+                    {
+                        Report(proxies, ref pairs, ref count, large, s[j]);
+                    }
+                }
+            }
+        }
+    }
+
+    // The first of a run of equal keys, from any one of them.
+    private static int First(ReadOnlySpan<ulong> keys, int at)
+    {
+        while (at > 0 && keys[at - 1] == keys[at])
+        {
+            at--;
+        }
+
+        return at;
+    }
+
+    // Sweep along X: the larger proxies are few, and sorted by their low edge each meets only its X neighbours.
+    private void LargeWithLarge(Item[] items, ReadOnlySpan<TriggerProxy> proxies, ref Candidate[] pairs, ref int count)
+    {
+        largeMinX.AsSpan(0, largeCount).Sort(larges.AsSpan(0, largeCount));
+        for (var l = 0; l < largeCount; l++)
+        {
+            ref var a = ref items[larges[l]];
+            var reach = a.CenterX + a.HalfX + ((float.Abs(a.CenterX) + a.HalfX) * 1e-5f);
+            for (var m = l + 1; m < largeCount && largeMinX[m] <= reach; m++)
+            {
+                ref var b = ref items[larges[m]];
+                if (Meets(a, b))
+                {
+                    Report(proxies, ref pairs, ref count, a, b);
+                }
+            }
+        }
+    }
+
+    // Box against box from centres and half extents, with a sliver of slack so that rounding never drops a
+    // pair the exact test would keep.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Meets(in Item p, in Item q) =>
+        float.Abs(p.CenterX - q.CenterX) <= (p.HalfX + q.HalfX) * Slack
+        && float.Abs(p.CenterZ - q.CenterZ) <= (p.HalfZ + q.HalfZ) * Slack
+        && float.Abs(p.CenterY - q.CenterY) <= (p.HalfY + q.HalfY) * Slack
+        && ((p.Flags | q.Flags) & Item.Trigger) != 0
+        && (p.Flags & q.Flags & Item.Still) == 0;
+
+    private static void Report(ReadOnlySpan<TriggerProxy> proxies, ref Candidate[] pairs, ref int count, in Item p, in Item q)
+    {
+        var exact = false;
+        const int simpleSpheres = Item.Simple | Item.Sphere;
+        if ((p.Flags & q.Flags & Item.Simple) != 0)
+        {
+            if ((p.Flags & q.Flags & simpleSpheres) == simpleSpheres)
+            {
+                var r = p.HalfX + q.HalfX;
                 var dx = p.CenterX - q.CenterX;
                 var dy = p.CenterY - q.CenterY;
                 var dz = p.CenterZ - q.CenterZ;
@@ -117,6 +328,11 @@ internal sealed class TriggerGrid
 
                 exact = true;
             }
+
+            if (ReferenceEquals(proxies[p.Index].Owner, proxies[q.Index].Owner))
+            {
+                return;
+            }
         }
 
         if (count == pairs.Length)
@@ -124,141 +340,37 @@ internal sealed class TriggerGrid
             Array.Resize(ref pairs, pairs.Length * 2);
         }
 
-        pairs[count++] = new Candidate(ia, ib, exact);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Overlaps(in Item p, in Item q) =>
-        p.MinX <= q.MaxX && q.MinX <= p.MaxX
-        && p.MinZ <= q.MaxZ && q.MinZ <= p.MaxZ
-        && p.MinY <= q.MaxY && q.MinY <= p.MaxY;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private long CornerKey(in Item p, in Item q) => Key(Cell(float.Max(p.MinX, q.MinX)), Cell(float.Max(p.MinZ, q.MinZ)));
-
-    private void Fill(Item[] items, int itemCount)
-    {
-        entryCount = 0;
-        bigCount = 0;
-        for (var i = 0; i < itemCount; i++)
-        {
-            ref var p = ref items[i];
-            int x0 = Cell(p.MinX), x1 = Cell(p.MaxX);
-            int z0 = Cell(p.MinZ), z1 = Cell(p.MaxZ);
-            var cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            p.Big = cells > MaxCellsPerProxy;
-            if (p.Big)
-            {
-                if (bigCount == bigs.Length)
-                {
-                    Array.Resize(ref bigs, bigs.Length * 2);
-                }
-
-                bigs[bigCount++] = i;
-                continue;
-            }
-
-            if (entryCount + cells > entries.Length)
-            {
-                Grow(entryCount + (int)cells);
-            }
-
-            for (var x = x0; x <= x1; x++)
-            {
-                for (var z = z0; z <= z1; z++)
-                {
-                    entries[entryCount++] = new Entry(Key(x, z), i);
-                }
-            }
-        }
-    }
-
-    // Counting sort of the entries by bucket; returns the number of buckets.
-    private int Bucket()
-    {
-        // About two entries a bucket: few empty buckets to walk, few foreign keys to skip.
-        var bucketCount = 512;
-        while (bucketCount * 2 < entryCount)
-        {
-            bucketCount *= 2;
-        }
-
-        if (bucketStarts.Length < bucketCount + 1)
-        {
-            bucketStarts = new int[bucketCount + 1];
-        }
-
-        var starts = bucketStarts;
-        Array.Clear(starts, 0, bucketCount + 1);
-        var mask = bucketCount - 1;
-        for (var i = 0; i < entryCount; i++)
-        {
-            var b = Hash(entries[i].Key) & mask;
-            buckets[i] = b;
-            starts[b + 1]++;
-        }
-
-        for (var b = 0; b < bucketCount; b++)
-        {
-            starts[b + 1] += starts[b];
-        }
-
-        // Scatter, moving each bucket's start forward to its end; then shift the starts back by one bucket.
-        for (var i = 0; i < entryCount; i++)
-        {
-            sorted[starts[buckets[i]]++] = entries[i];
-        }
-
-        for (var b = bucketCount; b > 0; b--)
-        {
-            starts[b] = starts[b - 1];
-        }
-
-        starts[0] = 0;
-        return bucketCount;
-    }
-
-    private void Grow(int needed)
-    {
-        var size = entries.Length;
-        while (size < needed)
-        {
-            size *= 2;
-        }
-
-        Array.Resize(ref entries, size);
-        Array.Resize(ref sorted, size);
-        Array.Resize(ref buckets, size);
+        pairs[count++] = p.Index < q.Index ? new Candidate(p.Index, q.Index, exact) : new Candidate(q.Index, p.Index, exact);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Cell(float v) => (int)float.Floor(Math.Clamp(v * inverseCell, -1e6f, 1e6f));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static ulong Key(int x, int z) => ((ulong)(uint)(x + CellLimit) << 32) | (uint)(z + CellLimit);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
-
-    /// <summary>The compact copy of one proxy that the grid works on.</summary>
+    /// <summary>
+    /// The compact copy of one proxy that the grid works on, in the caller's order: its box as a centre and
+    /// half extents (a sphere's are its radius, so two spheres are tested exactly from the same numbers).
+    /// </summary>
     internal struct Item
     {
-        public float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        public float CenterX, CenterY, CenterZ, Radius;
-        public SceneObject Owner;
-        public int Id;
-        public bool Trigger;
+        public const int Trigger = 1;
 
-        /// <summary>A sphere, testable here from centre and radius.</summary>
-        public bool Sphere;
+        /// <summary>A sphere: its half extents are its radius.</summary>
+        public const int Sphere = 2;
 
         /// <summary>On a root object without a rigid body: nothing but its own object can make it one body with another.</summary>
-        public bool Simple;
+        public const int Simple = 4;
 
-        public bool Big;
+        /// <summary>Unmoved and unchanged since the last step, on a root object with the same body: its pairs with other still items stand.</summary>
+        public const int Still = 8;
+
+        public float CenterX, CenterY, CenterZ;
+        public float HalfX, HalfY, HalfZ;
+        public int Index;
+        public int Flags;
     }
 
     internal readonly record struct Candidate(int A, int B, bool Exact);
-
-    private readonly record struct Entry(long Key, int Item);
 }

@@ -35,47 +35,94 @@ internal sealed class TriggerProxy
 
     public ColliderGeometry Geometry;
 
-    public Vector3 Min;
-
-    public Vector3 Max;
+    /// <summary>Half the size of the world-space box around the shape, which is centred on the shape's centre.</summary>
+    public Vector3 Extent;
 
     /// <summary>The rigid body the collider moves with, if any: colliders of one body never pair.</summary>
     public Rigidbody? Body;
 
-    /// <summary>Position in the contacts' proxy list, for removal without a search.</summary>
-    public int ListIndex;
+    /// <summary>Unmoved and unchanged since the last step, on a root object with the same body as then.</summary>
+    public bool Still;
 
     private Matrix4x4 lastMatrix;
+    private Vector3 lastPosition;
+    private Quaternion lastRotation;
+    private Vector3 lastScale;
+    private bool lastAtRoot;
+    private bool seen;
+    private Rigidbody? lastBody;
     private Vector3 centerOffset;
-    private Vector3 boundsExtent;
 
     /// <summary>Reads the collider's pose and shape again if its object moved or it changed since the last read.</summary>
     public void Refresh()
     {
+        var wasSeen = seen;
+        var sameBody = ReferenceEquals(Body, lastBody);
+        seen = true;
+        lastBody = Body;
+        if (transform.Parent == null)
+        {
+            // A root's world pose is its local one: compared field by field, no matrix is built.
+            var position = transform.LocalPosition;
+            var rotation = transform.LocalRotation;
+            var scale = transform.LocalScale;
+            if (!ConfigDirty && lastAtRoot && rotation == lastRotation && scale == lastScale)
+            {
+                Still = position == lastPosition && wasSeen && sameBody;
+                if (position != lastPosition)
+                {
+                    Shift(position);
+                }
+
+                return;
+            }
+
+            Still = false;
+            lastAtRoot = true;
+            lastRotation = rotation;
+            lastScale = scale;
+            lastPosition = position;
+            Rebuild(transform.LocalToWorldMatrix);
+            return;
+        }
+
+        // Below a parent the matrix is the pose; one remembered from before a time at the root is stale.
+        Still = false;
+        var known = !ConfigDirty && !lastAtRoot && wasSeen;
+        lastAtRoot = false;
         var matrix = transform.LocalToWorldMatrix;
-        if (!ConfigDirty && matrix == lastMatrix)
+        if (known && matrix == lastMatrix)
         {
             return;
         }
 
-        if (!ConfigDirty && SameTurnAndScale(matrix, lastMatrix))
+        if (known && SameTurnAndScale(matrix, lastMatrix))
         {
-            // Moved without turning or scaling, as crowds mostly do: place the same shape at the new origin
-            // (from the offsets, so no rounding piles up over many steps).
             lastMatrix = matrix;
-            Geometry.Center = matrix.Translation + centerOffset;
-            Min = Geometry.Center - boundsExtent;
-            Max = Geometry.Center + boundsExtent;
+            Shift(matrix.Translation);
             return;
         }
 
-        ConfigDirty = false;
         lastMatrix = matrix;
+        Rebuild(matrix);
+    }
+
+    // Moved without turning or scaling, as crowds mostly do: place the same shape at the new origin
+    // (from the offsets, so no rounding piles up over many steps).
+    private void Shift(Vector3 origin)
+    {
+        lastPosition = origin;
+        Geometry.Center = origin + centerOffset;
+    }
+
+    private void Rebuild(in Matrix4x4 matrix)
+    {
+        ConfigDirty = false;
         IsTrigger = Collider.IsTrigger;
         Geometry = Collider.ComputeGeometry(matrix);
-        Geometry.Bounds(out Min, out Max);
+        Geometry.Bounds(out var min, out var max);
         centerOffset = Geometry.Center - matrix.Translation;
-        boundsExtent = (Max - Min) * 0.5f;
+        Extent = (max - min) * 0.5f;
     }
 
     private static bool SameTurnAndScale(in Matrix4x4 a, in Matrix4x4 b) =>

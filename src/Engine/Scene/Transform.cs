@@ -88,7 +88,8 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => LocalToWorldMatrix.Translation;
+        // A root's world position is its local one: no matrix to build for objects that only move.
+        get => Parent == null ? localPosition : LocalToWorldMatrix.Translation;
         set => LocalPosition = Parent == null ? value : Parent.WorldToLocalPoint(value);
     }
 

@@ -55,6 +55,58 @@ public sealed class TriggerBroadPhaseTests
         var expected = BruteForcePairs(colliders);
         Assert.True(expected > 50, $"the scene should have plenty of overlaps, has {expected}");
         Assert.Equal(expected, world.Physics.TriggerPairCount);
+
+        // Most stand still (their pairs with each other are carried over, not enumerated), a few move,
+        // some leave and new ones arrive with later ids.
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (i % 5 == 0)
+            {
+                colliders[i].Transform.Position += new Vector3(Next(random, -2, 2), 0, Next(random, -2, 2));
+            }
+        }
+
+        for (var i = colliders.Count - 1; i >= 0; i -= 7)
+        {
+            world.Destroy(colliders[i].SceneObject);
+            colliders.RemoveAt(i);
+        }
+
+        for (var i = 0; i < 30; i++)
+        {
+            var obj = world.CreateObject($"late{i}");
+            obj.Transform.Position = new Vector3(Next(random, -20, 20), 0, Next(random, -20, 20));
+            var c = obj.AddComponent<SphereCollider>();
+            c.Radius = Next(random, 0.2f, 2f);
+            c.IsTrigger = true;
+            colliders.Add(c);
+        }
+
+        host.StepFrames(2);
+        Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
+    }
+
+    // Two still volumes stay in contact without being tested again; when one moves off, the exit comes.
+    [Fact]
+    public void A_pair_of_still_volumes_stays_entered_until_one_moves_away()
+    {
+        using var host = HeadlessHost.Create(0.02f);
+        var world = host.World;
+        var a = world.CreateObject("a").AddComponent<BoxCollider>();
+        var b = world.CreateObject("b").AddComponent<SphereCollider>();
+        a.IsTrigger = true;
+        b.Transform.Position = new Vector3(0.8f, 0, 0);
+        b.SceneObject.AddComponent<ContactLog>();
+        ContactLog.Reset();
+
+        host.StepFrames(10);
+        Assert.Equal(1, world.Physics.TriggerPairCount);
+
+        b.Transform.Position = new Vector3(3f, 0, 0);
+        host.StepFrames(2);
+        Assert.Equal(0, world.Physics.TriggerPairCount);
+        Assert.Equal(["b enter a", "b exit a"], ContactLog.Lines);
+        ContactLog.Reset();
     }
 
     private static int BruteForcePairs(List<Collider> colliders)
