@@ -37,17 +37,19 @@ public sealed class ExceptionDigest
     /// <summary>Distinct places remembered so far.</summary>
     public int Distinct => order.Count;
 
-    public void Report(Exception exception, object? context)
+    /// <param name="during">What was running, put before the exception in its lines (a designer event's call).</param>
+    public void Report(Exception exception, object? context, string? during = null)
     {
         Total++;
-        var key = KeyOf(exception, context);
+        var key = KeyOf(exception, context, during);
+        var prefix = during == null ? "" : during + ": ";
         var time = now();
         if (!seen.TryGetValue(key, out var entry))
         {
-            log.Error($"{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}", context);
+            log.Error($"{prefix}{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}", context);
             if (seen.Count < MaxTracked)
             {
-                entry = new Entry(key, exception.GetType().Name, exception.Message, context, log.CurrentFrame, time);
+                entry = new Entry(key, prefix + exception.GetType().Name, exception.Message, context, log.CurrentFrame, time);
                 seen.Add(key, entry);
                 order.Add(entry);
             }
@@ -84,14 +86,14 @@ public sealed class ExceptionDigest
         }
     }
 
-    private static Key KeyOf(Exception exception, object? context)
+    private static Key KeyOf(Exception exception, object? context, string? during)
     {
         // The throwing frame's method and IL offset name the place without reading symbols or building strings.
         var frame = new StackTrace(exception, false).GetFrame(0);
-        return new Key(Log.Describe(context), exception.GetType(), frame?.GetMethod(), frame?.GetILOffset() ?? -1);
+        return new Key(Log.Describe(context), during, exception.GetType(), frame?.GetMethod(), frame?.GetILOffset() ?? -1);
     }
 
-    private readonly record struct Key(string Source, Type Type, MethodBase? Method, int Offset);
+    private readonly record struct Key(string Source, string? During, Type Type, MethodBase? Method, int Offset);
 
     private sealed class Entry(Key key, string typeName, string message, object? context, long firstFrame, double firstAt)
     {

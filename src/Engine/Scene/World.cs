@@ -336,11 +336,14 @@ public sealed partial class World : IDisposable
         }
     }
 
-    /// <summary>Logs an exception with the context's path (repeats counted, see <see cref="ExceptionDigest"/>) and tells the host; the frame goes on.</summary>
-    public void ReportException(Exception exception, object? context = null)
+    /// <summary>
+    /// Logs an exception with the context's path and, if given, what was running (repeats counted, see
+    /// <see cref="ExceptionDigest"/>) and tells the host; the frame goes on.
+    /// </summary>
+    public void ReportException(Exception exception, object? context = null, string? during = null)
     {
         context ??= CurrentContext;
-        ExceptionDigest.Report(exception, context);
+        ExceptionDigest.Report(exception, context, during);
         ExceptionReported?.Invoke(exception, context);
     }
 

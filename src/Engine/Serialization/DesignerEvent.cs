@@ -4,7 +4,8 @@ namespace Vantrel.Engine.Scene;
 
 /// <summary>
 /// An editor-wired list of calls, stored as data so that copying an object redirects it. Invoking runs
-/// the calls in order, then listeners added by code; an empty event does nothing.
+/// the calls in order, then listeners added by code; an empty event does nothing. A call or listener that
+/// throws is reported with its target and method, and the rest still run.
 /// </summary>
 public class DesignerEvent
 {
@@ -52,7 +53,14 @@ public class DesignerEvent
             var call = Calls[i];
             if (call.Kind != DesignerArgKind.Passed && Bind(call, null) is Action action)
             {
-                action();
+                try
+                {
+                    action();
+                }
+                catch (Exception ex)
+                {
+                    ReportCall(ex, call);
+                }
             }
         }
 
@@ -74,8 +82,40 @@ public class DesignerEvent
     {
         foreach (var listener in listeners)
         {
-            listener();
+            try
+            {
+                listener();
+            }
+            catch (Exception ex)
+            {
+                ReportListener(ex, listener);
+            }
         }
+    }
+
+    /// <summary>Reports a call that threw, naming its target and method; with no world to report to, it is thrown on.</summary>
+    private protected static void ReportCall(Exception exception, DesignerCall call)
+    {
+        if (exception is System.Reflection.TargetInvocationException { InnerException: { } inner })
+        {
+            exception = inner;
+        }
+
+        Report(exception, call.Target, $"Designer event call {call.Target?.GetType().Name}.{call.Method}");
+    }
+
+    private protected static void ReportListener(Exception exception, Delegate listener) =>
+        Report(exception, listener.Target, $"Designer event listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name}");
+
+    private static void Report(Exception exception, object? context, string during)
+    {
+        if (World.Current is not { } world)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception);
+            return;
+        }
+
+        world.ReportException(exception, context, during);
     }
 
     /// <summary>Resolves and caches the call's method; null when the target is gone or the method cannot be found.</summary>
@@ -151,26 +191,40 @@ public class DesignerEvent<T> : DesignerEvent
         {
             var call = Calls[i];
             var bound = Bind(call, typeof(T));
-            switch (bound)
+            try
             {
-                case null:
-                    break;
-                case Action action:
-                    action();
-                    break;
-                case Action<T> typed:
-                    typed(value);
-                    break;
-                default:
-                    bound.DynamicInvoke(value);
-                    break;
+                switch (bound)
+                {
+                    case null:
+                        break;
+                    case Action action:
+                        action();
+                        break;
+                    case Action<T> typed:
+                        typed(value);
+                        break;
+                    default:
+                        bound.DynamicInvoke(value);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportCall(ex, call);
             }
         }
 
         InvokeListeners();
         foreach (var listener in typedListeners)
         {
-            listener(value);
+            try
+            {
+                listener(value);
+            }
+            catch (Exception ex)
+            {
+                ReportListener(ex, listener);
+            }
         }
     }
 }

@@ -24,6 +24,8 @@ public sealed class Gauge : Asset
 
     public void Say(string text) => calls.Add(text);
 
+    public void Refuse(string why) => throw new InvalidOperationException(why);
+
     public void Count(int n) => calls.Add($"int {n}");
 
     public void Take(Component component) => calls.Add(component.GetType().Name);
@@ -127,6 +129,39 @@ public sealed class DesignerEventTests
 
         Assert.Equal(new[] { "after", "after" }, gauge.calls);
         Assert.Single(host.World.Log.Lines, l => l.Text.Contains("Missing", StringComparison.Ordinal));
+    }
+}
+
+public sealed class DesignerEventFailureTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_throwing_call_or_listener_is_logged_with_its_target_and_method_and_the_rest_still_run(bool passesValue)
+    {
+        using var host = HeadlessHost.Create().DeclareException<InvalidOperationException>();
+        var gauge = new Gauge { Name = "meter" };
+        var heard = new List<string>();
+        DesignerEvent ev = passesValue ? new DesignerEvent<int>() : new DesignerEvent();
+        ev.AddCall(gauge, "Say", "before").AddCall(gauge, "Refuse", "no").AddCall(gauge, "Say", "after");
+        ev.AddListener(() => throw new InvalidOperationException("listener broke"));
+        ev.AddListener(() => heard.Add("second listener"));
+
+        if (ev is DesignerEvent<int> typed)
+        {
+            typed.Invoke(7);
+        }
+        else
+        {
+            ev.Invoke();
+        }
+
+        Assert.Equal(["before", "after"], gauge.calls);
+        Assert.Equal(["second listener"], heard);
+        Assert.Equal(2, host.Exceptions.Count);
+        var call = Assert.Single(host.World.Log.Lines, l => l.Text.StartsWith("Designer event call Gauge.Refuse: InvalidOperationException: no\n", StringComparison.Ordinal));
+        Assert.Same(gauge, call.Context);
+        Assert.Single(host.World.Log.Lines, l => l.Text.StartsWith("Designer event listener ", StringComparison.Ordinal) && l.Text.Contains("InvalidOperationException: listener broke", StringComparison.Ordinal));
     }
 }
 
