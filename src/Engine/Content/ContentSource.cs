@@ -1,4 +1,5 @@
 using System.Text;
+using Vantrel.Engine.Storage;
 
 namespace Vantrel.Engine.Content;
 
@@ -19,10 +20,15 @@ public sealed class ContentSource
 
     public IReadOnlyCollection<ContentFile> Files => files.Values;
 
-    /// <summary>Reads every content file under the folder; files over the size cap are listed but not read.</summary>
+    /// <summary>
+    /// Reads every content file under the folder. Only regular files are read, never more than the size cap,
+    /// counted as the bytes come in; anything else in a file's place (a FIFO, a device, a folder named like a
+    /// file) and every read error are listed with the reason, and become content errors of that file.
+    /// </summary>
     public static ContentSource FromFolder(string contentFolder, ContentLimits? limits = null)
     {
         limits ??= ContentLimits.Default;
+        var cap = (int)Math.Min(limits.MaxFileBytes, Array.MaxLength - 1);
         var result = new SortedDictionary<string, ContentFile>(StringComparer.Ordinal);
         foreach (var folder in Folders)
         {
@@ -32,15 +38,47 @@ public sealed class ContentSource
                 continue;
             }
 
-            foreach (var path in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+            foreach (var path in Enumerate(dir, folder, result))
             {
                 var relative = System.IO.Path.GetRelativePath(contentFolder, path).Replace('\\', '/');
-                var length = new FileInfo(path).Length;
-                result[relative] = new ContentFile(relative, length > limits.MaxFileBytes ? null : File.ReadAllBytes(path), length);
+                result[relative] = Read(relative, path, cap);
             }
         }
 
         return new ContentSource(result);
+    }
+
+    private static ContentFile Read(string relative, string path, int cap)
+    {
+        try
+        {
+            var bytes = RegularFile.ReadAllBytes(path, cap);
+            return new ContentFile(relative, bytes, bytes.Length);
+        }
+        catch (UnreadableFileException ex)
+        {
+            return new ContentFile(relative, null, 0, ex.Message);
+        }
+    }
+
+    // A folder that cannot be listed (unreadable, a link loop) is one unreadable entry, not an exception out of the load.
+    private static List<string> Enumerate(string dir, string folder, SortedDictionary<string, ContentFile> result)
+    {
+        try
+        {
+            return Directory.EnumerateFileSystemEntries(dir, "*.json", new EnumerationOptions
+            {
+                RecurseSubdirectories = true,
+                AttributesToSkip = 0,
+                IgnoreInaccessible = false,
+                MaxRecursionDepth = 32,
+            }).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            result[folder + "/"] = new ContentFile(folder + "/", null, 0, $"could not be listed ({ex.Message})");
+            return [];
+        }
     }
 
     /// <summary>Content given as texts keyed by relative path ("levels/level-01.json").</summary>

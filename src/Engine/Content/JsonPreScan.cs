@@ -2,14 +2,18 @@ using System.Text.Json;
 
 namespace Vantrel.Engine.Content;
 
+/// <summary>What the pre-scan refused, and where: a JSON path ("$" for the whole file).</summary>
+internal sealed record ScanProblem(string Path, string Message);
+
 /// <summary>
-/// A streaming pass over a file before it is parsed: refuses malformed JSON, nesting over the depth cap and
-/// arrays over the length cap, so a hostile file never builds a document.
+/// A streaming pass over a file before it is parsed: refuses malformed JSON, nesting over the depth cap,
+/// arrays over the length cap and text that is not valid Unicode (an unpaired surrogate escape such as
+/// "\uD800", which no string can hold), so a hostile file never builds a document and nothing later trips on it.
 /// </summary>
 internal static class JsonPreScan
 {
     /// <summary>Null when the file may be parsed, else what is wrong with it.</summary>
-    public static string? Check(ReadOnlySpan<byte> json, ContentLimits limits)
+    public static ScanProblem? Check(ReadOnlySpan<byte> json, ContentLimits limits)
     {
         var options = new JsonReaderOptions
         {
@@ -20,6 +24,7 @@ internal static class JsonPreScan
         var reader = new Utf8JsonReader(json, options);
         var counts = new int[limits.MaxDepth + 2];
         var isArray = new bool[limits.MaxDepth + 2];
+        var keys = new string?[limits.MaxDepth + 2];
         var depth = 0;
         try
         {
@@ -31,12 +36,12 @@ internal static class JsonPreScan
                     case JsonTokenType.StartArray:
                         if (Count(depth, counts, isArray, limits) is { } tooLong)
                         {
-                            return tooLong;
+                            return new ScanProblem("$", tooLong);
                         }
 
                         if (depth >= limits.MaxDepth)
                         {
-                            return $"nesting deeper than {limits.MaxDepth} levels (line {LineOf(json, reader.TokenStartIndex)})";
+                            return new ScanProblem("$", $"nesting deeper than {limits.MaxDepth} levels (line {LineOf(json, reader.TokenStartIndex)})");
                         }
 
                         depth++;
@@ -48,11 +53,21 @@ internal static class JsonPreScan
                         depth--;
                         break;
                     case JsonTokenType.PropertyName:
+                        if (!TryText(ref reader, out keys[depth]))
+                        {
+                            return new ScanProblem(PathOf(depth, counts, isArray, keys, leaf: false), "a key holds an unpaired surrogate escape; text must be valid Unicode");
+                        }
+
                         break;
                     default:
                         if (Count(depth, counts, isArray, limits) is { } tooMany)
                         {
-                            return tooMany;
+                            return new ScanProblem("$", tooMany);
+                        }
+
+                        if (reader.TokenType == JsonTokenType.String && !TryText(ref reader, out _))
+                        {
+                            return new ScanProblem(PathOf(depth, counts, isArray, keys, leaf: true), "the string holds an unpaired surrogate escape; text must be valid Unicode");
                         }
 
                         break;
@@ -61,7 +76,7 @@ internal static class JsonPreScan
         }
         catch (JsonException ex)
         {
-            return $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {FirstSentence(ex.Message)}";
+            return new ScanProblem("$", $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {FirstSentence(ex.Message)}");
         }
 
         return null;
@@ -75,6 +90,45 @@ internal static class JsonPreScan
         }
 
         return null;
+    }
+
+    // Only escaped text can hold a lone surrogate: the bytes themselves were checked as UTF-8 before.
+    private static bool TryText(ref Utf8JsonReader reader, out string? text)
+    {
+        text = null;
+        if (!reader.ValueIsEscaped)
+        {
+            if (reader.TokenType == JsonTokenType.PropertyName)
+            {
+                text = reader.GetString();
+            }
+
+            return true;
+        }
+
+        try
+        {
+            text = reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    // The JSON path of the container open at this depth, or with leaf, of the value just read in it. Each open
+    // container sits in the one below it at that one's current index or key.
+    private static string PathOf(int depth, int[] counts, bool[] isArray, string?[] keys, bool leaf)
+    {
+        var path = "$";
+        var last = leaf ? depth : depth - 1;
+        for (var d = 1; d <= last; d++)
+        {
+            path = isArray[d] ? JsonText.Index(path, counts[d] - 1) : JsonText.Key(path, keys[d] ?? "");
+        }
+
+        return path;
     }
 
     private static int LineOf(ReadOnlySpan<byte> json, long offset) => json[..(int)offset].Count((byte)'\n') + 1;

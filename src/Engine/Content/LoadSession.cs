@@ -115,7 +115,7 @@ internal sealed partial class LoadSession
 
     private static DocumentKind KindOf(string path, out string id)
     {
-        var withoutExtension = path[..^".json".Length];
+        var withoutExtension = path.EndsWith(".json", StringComparison.Ordinal) ? path[..^".json".Length] : path;
         var slash = path.IndexOf('/', StringComparison.Ordinal);
         var folder = slash < 0 ? "" : path[..slash];
         id = folder == "templates" ? withoutExtension[(slash + 1)..] : withoutExtension;
@@ -129,6 +129,12 @@ internal sealed partial class LoadSession
 
     private ParsedDocument? Parse(ContentFile file, DocumentKind kind, string id)
     {
+        if (file.ReadError != null)
+        {
+            errors.Add(file.Path, "$", $"the file {file.ReadError}");
+            return null;
+        }
+
         if (file.Bytes == null || file.Length > limits.MaxFileBytes)
         {
             errors.Add(file.Path, "$", $"the file is {file.Length} bytes, over the cap of {limits.MaxFileBytes}");
@@ -149,7 +155,7 @@ internal sealed partial class LoadSession
 
         if (JsonPreScan.Check(bytes.Span, limits) is { } problem)
         {
-            errors.Add(file.Path, "$", problem);
+            errors.Add(file.Path, problem.Path, problem.Message);
             return null;
         }
 

@@ -10,6 +10,10 @@ public sealed class ErrorTests
     [Theory]
     [InlineData("""{ "name": """, "$: invalid JSON at line 1")]
     [InlineData("""[]""", "$: expected an object node, got a list of 0")]
+    [InlineData("""{ "name": "\uD800" }""", "$.name: the string holds an unpaired surrogate escape; text must be valid Unicode")]
+    [InlineData("""{ "children": [{ "name": "a" }, { "name": "b\uDE00c" }] }""", "$.children[1].name: the string holds an unpaired surrogate escape")]
+    [InlineData("""{ "children": [{ "name": "a", "\uD83Dx": 1 }] }""", "$.children[0]: a key holds an unpaired surrogate escape")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "counts": [1, 2, "\uDBFF"] } }] }""", "$.components[0].fields.counts[2]: the string holds an unpaired surrogate escape")]
     [InlineData("""{ "nmae": "x" }""", "$.nmae: unknown key 'nmae' (expected id, name, tag, active, transform, components, children)")]
     [InlineData("""{ "name": "a", "name": "b" }""", "$.name: the key 'name' appears twice")]
     [InlineData("""{ "components": [{ "type": "Teleporter" }] }""", "$.components[0].type: unknown component type 'Teleporter': content may name only registered component types of this project")]
@@ -54,6 +58,16 @@ public sealed class ErrorTests
 
         var errors = content.Errors.Where(e => e.File == file).Select(e => e.ToString()).ToList();
         Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal) && e.StartsWith(file + ": $", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_surrogate_pair_escape_is_text_like_any_other()
+    {
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World, ("templates/smile.json", """{ "name": "\uD83D\uDE00", "children": [{ "name": "\u00e9" }] }"""));
+
+        TestContent.NoErrors(content);
+        Assert.Equal("\U0001F600", content.Templates["smile"].Name);
     }
 
     [Fact]

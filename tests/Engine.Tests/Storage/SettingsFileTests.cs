@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Storage;
@@ -132,42 +131,9 @@ public sealed class SettingsFileTests : TemporaryFolderTest
     // Puts the case's file in the settings file's place; returns a description to compare the kept copy with.
     private string PutInPlace(string content)
     {
-        switch (content)
+        if (!SpecialFiles.TryPut(content, SettingsPath))
         {
-            case "fifo":
-                Skip.If(OperatingSystem.IsWindows(), "no FIFOs here");
-                using (var mkfifo = Process.Start("mkfifo", SettingsPath))
-                {
-                    mkfifo.WaitForExit();
-                }
-
-                break;
-            case "link to /dev/zero":
-                Skip.If(OperatingSystem.IsWindows(), "no /dev/zero here");
-                File.CreateSymbolicLink(SettingsPath, "/dev/zero");
-                break;
-            case "directory":
-                Directory.CreateDirectory(Path.Combine(SettingsPath, "inside"));
-                break;
-            case "3 GB":
-                using (var big = File.Create(SettingsPath))
-                {
-                    big.SetLength(3L * 1024 * 1024 * 1024);
-                }
-
-                break;
-            case "unreadable":
-                Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "permissions do not stop root");
-                File.WriteAllText(SettingsPath, "{}");
-                if (!OperatingSystem.IsWindows())
-                {
-                    File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
-                }
-
-                break;
-            default:
-                File.WriteAllBytes(SettingsPath, Encoding.Latin1.GetBytes(content));
-                break;
+            File.WriteAllBytes(SettingsPath, Encoding.Latin1.GetBytes(content));
         }
 
         return Describe(SettingsPath);
