@@ -27,9 +27,20 @@ public sealed class SoundClipTests
 
         Assert.Equal(44100, rate);
         Assert.InRange(samples.Length / (float)rate, 0.03f, 1.5f);
-        Assert.InRange(samples.Max(float.Abs), 0.5f, 0.81f);
+        Assert.InRange(samples.Max(float.Abs), 0.2f, Synth.PeakCeiling + (1f / short.MaxValue));
         Assert.Equal(0f, samples[^1]);
         Assert.DoesNotContain(samples, float.IsNaN);
+    }
+
+    [Fact]
+    public void Every_clip_plays_at_one_loudness_within_one_and_a_half_decibels()
+    {
+        foreach (var (file, _) in Clips.All)
+        {
+            var (_, samples) = WavFile.Decode(File.ReadAllBytes(Path.Combine(SoundsFolder(), file)));
+            var decibels = 20 * float.Log10(Synth.Loudness(samples) / Synth.TargetLoudness);
+            Assert.True(float.Abs(decibels) <= 1.5f, $"{file} is {decibels:+0.0;-0.0} dB from the target loudness");
+        }
     }
 
     [Fact]

@@ -62,19 +62,53 @@ public sealed class Synth
         return this;
     }
 
-    /// <summary>Scales the clip so its loudest sample reaches <paramref name="peak"/>, and fades the last milliseconds.</summary>
-    public float[] Finish(float peak = 0.8f)
+    /// <summary>The short-term loudness every clip is brought to: the RMS of its loudest 30 ms.</summary>
+    public const float TargetLoudness = 0.25f;
+
+    /// <summary>The loudest a sample may be after levelling.</summary>
+    public const float PeakCeiling = 0.95f;
+
+    /// <summary>
+    /// Levels the clip to <see cref="TargetLoudness"/> so every sound of the game plays at one loudness,
+    /// with a soft limit on peaks above <see cref="PeakCeiling"/>, and fades the last milliseconds.
+    /// </summary>
+    public float[] Finish()
     {
-        var max = buffer.Max(float.Abs);
-        var scale = max > 0 ? peak / max : 0;
+        var loudness = Loudness(buffer);
+        var scale = loudness > 0 ? TargetLoudness / loudness : 0;
         var fade = Math.Min(buffer.Length, Rate / 200);
         for (var i = 0; i < buffer.Length; i++)
         {
-            buffer[i] *= scale;
+            buffer[i] = Limit(buffer[i] * scale);
             var fromEnd = buffer.Length - 1 - i;
             if (fromEnd < fade) buffer[i] *= (float)fromEnd / fade;
         }
         return buffer;
+    }
+
+    /// <summary>The RMS of the loudest 30 ms window: how loud a short clip sounds, near enough.</summary>
+    public static float Loudness(ReadOnlySpan<float> samples)
+    {
+        var window = Math.Min(samples.Length, Rate * 3 / 100);
+        if (window == 0) return 0;
+        double sum = 0, best = 0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            sum += samples[i] * samples[i];
+            if (i >= window) sum -= samples[i - window] * samples[i - window];
+            if (i >= window - 1) best = Math.Max(best, sum);
+        }
+        return (float)Math.Sqrt(Math.Max(best, 0) / window);
+    }
+
+    // Transparent below the knee; above it peaks bend smoothly towards the ceiling instead of clipping.
+    private static float Limit(float x)
+    {
+        const float knee = 0.7f;
+        var a = float.Abs(x);
+        if (a <= knee) return x;
+        var room = PeakCeiling - knee;
+        return float.Sign(x) * (knee + room * float.Tanh((a - knee) / room));
     }
 
     private static float Envelope(float t, float duration, float attack, float decay)
