@@ -8,6 +8,8 @@ internal sealed class ErrorList
 
     public int Count => list.Count;
 
+    public void Add(ContentLocation at, string message) => Add(at.File, at.Path, message);
+
     public void Add(string file, string path, string message)
     {
         var error = new ContentError(file, path, message);

@@ -8,22 +8,22 @@ internal sealed partial class LoadSession
     private static readonly string[] TemplateRefKeys = { "template", "ref" };
     private static readonly string[] CallKeys = { "target", "method", "arg", "ref", "passed" };
 
-    private bool ReadReference(Type type, JsonElement e, string file, string path, LocalScope? scope, out object? value)
+    private bool ReadReference(Type type, JsonElement e, ContentLocation path, LocalScope? scope, out object? value)
     {
         value = null;
         var expected = ExpectedReference(type);
         object? target;
         if (e.ValueKind == JsonValueKind.Object && !typeof(Asset).IsAssignableFrom(type))
         {
-            target = ResolveTemplateReference(e, file, path);
+            target = ResolveTemplateReference(e, path);
         }
         else if (e.ValueKind == JsonValueKind.String)
         {
-            target = Resolve(e.GetString()!, file, path, scope, expected);
+            target = Resolve(e.GetString()!, path, scope, expected);
         }
         else
         {
-            return Fail(expected, e, file, path);
+            return Fail(expected, e, path);
         }
 
         if (target == null)
@@ -34,7 +34,7 @@ internal sealed partial class LoadSession
         value = Coerce(target, type);
         if (value == null)
         {
-            errors.Add(file, path, $"expected {expected}, but {JsonText.Got(e)} is {Describe(target)}");
+            errors.Add(path, $"expected {expected}, but {JsonText.Got(e)} is {Describe(target)}");
             return false;
         }
 
@@ -42,7 +42,7 @@ internal sealed partial class LoadSession
     }
 
     /// <summary>The object, component or asset a "@id" or "#local" string names; null with an error recorded.</summary>
-    private object? Resolve(string text, string file, string path, LocalScope? scope, string expected)
+    private object? Resolve(string text, ContentLocation path, LocalScope? scope, string expected)
     {
         if (text.StartsWith('@'))
         {
@@ -52,7 +52,7 @@ internal sealed partial class LoadSession
                 return asset;
             }
 
-            errors.Add(file, path, brokenAssets.Contains(id) ? $"the asset '@{id}' has errors of its own" : $"no asset '@{JsonText.Cut(id)}' in content/assets");
+            errors.Add(path, brokenAssets.Contains(id) ? $"the asset '@{id}' has errors of its own" : $"no asset '@{JsonText.Cut(id)}' in content/assets");
             return null;
         }
 
@@ -60,41 +60,41 @@ internal sealed partial class LoadSession
         {
             if (scope == null)
             {
-                errors.Add(file, path, $"an asset file holds no objects to name with \"{JsonText.Cut(text)}\": use \"@id\" or {{ \"template\": id }}");
+                errors.Add(path, $"an asset file holds no objects to name with \"{JsonText.Cut(text)}\": use \"@id\" or {{ \"template\": id }}");
                 return null;
             }
 
             var found = scope.Resolve(text[1..], map, out var error);
             if (found == null)
             {
-                errors.Add(file, path, error);
+                errors.Add(path, error);
             }
 
             return found;
         }
 
-        errors.Add(file, path, $"expected {expected}, got \"{JsonText.Cut(text)}\"");
+        errors.Add(path, $"expected {expected}, got \"{JsonText.Cut(text)}\"");
         return null;
     }
 
     /// <summary>{ "template": "units/minion" } names a template's root; with "ref": "#x" an object or component inside it.</summary>
-    private object? ResolveTemplateReference(JsonElement e, string file, string path)
+    private object? ResolveTemplateReference(JsonElement e, ContentLocation path)
     {
-        var keys = Properties(file, path, e, TemplateRefKeys, "{ \"template\": id }");
+        var keys = Properties(path, e, TemplateRefKeys, "{ \"template\": id }");
         if (keys == null)
         {
             return null;
         }
 
-        if (!keys.TryGetValue("template", out var idElement) || ReadString(file, JsonText.Key(path, "template"), idElement) is not { } id)
+        if (!keys.TryGetValue("template", out var idElement) || ReadString(path.Key("template"), idElement) is not { } id)
         {
-            errors.Add(file, JsonText.Key(path, "template"), "expected a template id");
+            errors.Add(path.Key("template"), "expected a template id");
             return null;
         }
 
         if (!templates.TryGetValue(id, out var root))
         {
-            errors.Add(file, JsonText.Key(path, "template"), templateDocs.ContainsKey(id) ? $"the template '{id}' has errors of its own" : $"no template '{JsonText.Cut(id)}'");
+            errors.Add(path.Key("template"), templateDocs.ContainsKey(id) ? $"the template '{id}' has errors of its own" : $"no template '{JsonText.Cut(id)}'");
             return null;
         }
 
@@ -103,17 +103,17 @@ internal sealed partial class LoadSession
             return root;
         }
 
-        var refPath = JsonText.Key(path, "ref");
-        if (ReadString(file, refPath, refElement) is not { } local || !local.StartsWith('#'))
+        var refPath = path.Key("ref");
+        if (ReadString(refPath, refElement) is not { } local || !local.StartsWith('#'))
         {
-            errors.Add(file, refPath, "expected \"#local\" inside the template");
+            errors.Add(refPath, "expected \"#local\" inside the template");
             return null;
         }
 
         var found = map.DocumentScopes[root].Resolve(local[1..], map, out var error);
         if (found == null)
         {
-            errors.Add(file, refPath, $"{error} (in the template '{id}')");
+            errors.Add(refPath, $"{error} (in the template '{id}')");
         }
 
         return found;
@@ -160,15 +160,15 @@ internal sealed partial class LoadSession
         _ => target.GetType().Name,
     };
 
-    private bool ReadEvent(Type type, JsonElement e, string file, string path, LocalScope? scope, out object? value)
+    private bool ReadEvent(Type type, JsonElement e, ContentLocation path, LocalScope? scope, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Array)
         {
-            return Fail("a list of calls { \"target\", \"method\", \"arg\" }", e, file, path);
+            return Fail("a list of calls { \"target\", \"method\", \"arg\" }", e, path);
         }
 
-        if (type.IsAbstract || Construct(type, file, path) is not DesignerEvent designerEvent)
+        if (type.IsAbstract || Construct(type, path) is not DesignerEvent designerEvent)
         {
             return false;
         }
@@ -178,7 +178,7 @@ internal sealed partial class LoadSession
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            var call = ReadCall(item, file, JsonText.Index(path, i++), scope, passed);
+            var call = ReadCall(item, path.Index(i++), scope, passed);
             if (call == null)
             {
                 ok = false;
@@ -197,36 +197,36 @@ internal sealed partial class LoadSession
     /// One call: the method must pass <see cref="DesignerMethods.Find"/> (public instance methods and setters of our
     /// own types with no parameter or one of a supported kind), so content can call nothing else.
     /// </summary>
-    private DesignerCall? ReadCall(JsonElement item, string file, string path, LocalScope? scope, Type? passed)
+    private DesignerCall? ReadCall(JsonElement item, ContentLocation path, LocalScope? scope, Type? passed)
     {
-        var keys = Properties(file, path, item, CallKeys, "a call { \"target\", \"method\", \"arg\" }");
+        var keys = Properties(path, item, CallKeys, "a call { \"target\", \"method\", \"arg\" }");
         if (keys == null)
         {
             return null;
         }
 
-        var targetPath = JsonText.Key(path, "target");
-        if (!keys.TryGetValue("target", out var targetElement) || ReadString(file, targetPath, targetElement) is not { } targetText)
+        var targetPath = path.Key("target");
+        if (!keys.TryGetValue("target", out var targetElement) || ReadString(targetPath, targetElement) is not { } targetText)
         {
-            errors.Add(file, targetPath, "expected the call's target, \"#local\" or \"@id\"");
+            errors.Add(targetPath, "expected the call's target, \"#local\" or \"@id\"");
             return null;
         }
 
-        var methodPath = JsonText.Key(path, "method");
-        if (!keys.TryGetValue("method", out var methodElement) || ReadString(file, methodPath, methodElement) is not { } method)
+        var methodPath = path.Key("method");
+        if (!keys.TryGetValue("method", out var methodElement) || ReadString(methodPath, methodElement) is not { } method)
         {
-            errors.Add(file, methodPath, "expected the name of the method to call");
+            errors.Add(methodPath, "expected the name of the method to call");
             return null;
         }
 
         var given = (keys.ContainsKey("arg") ? 1 : 0) + (keys.ContainsKey("ref") ? 1 : 0) + (keys.ContainsKey("passed") ? 1 : 0);
         if (given > 1)
         {
-            errors.Add(file, path, "a call takes at most one of \"arg\", \"ref\" and \"passed\"");
+            errors.Add(path, "a call takes at most one of \"arg\", \"ref\" and \"passed\"");
             return null;
         }
 
-        var target = Resolve(targetText, file, targetPath, scope, "\"#local\" or \"@id\"");
+        var target = Resolve(targetText, targetPath, scope, "\"#local\" or \"@id\"");
         if (target == null)
         {
             return null;
@@ -235,7 +235,7 @@ internal sealed partial class LoadSession
         var kind = DesignerArgKind.None;
         object? argument = null;
         Type? argumentType = null;
-        if (keys.TryGetValue("arg", out var arg) && !ReadArgument(arg, file, JsonText.Key(path, "arg"), out kind, out argument))
+        if (keys.TryGetValue("arg", out var arg) && !ReadArgument(arg, path.Key("arg"), out kind, out argument))
         {
             return null;
         }
@@ -247,11 +247,11 @@ internal sealed partial class LoadSession
             {
                 if (reference.ValueKind != JsonValueKind.String)
                 {
-                    Fail("a reference \"#local\" or \"@id\", or null", reference, file, JsonText.Key(path, "ref"));
+                    Fail("a reference \"#local\" or \"@id\", or null", reference, path.Key("ref"));
                     return null;
                 }
 
-                argument = Resolve(reference.GetString()!, file, JsonText.Key(path, "ref"), scope, "a reference \"#local\" or \"@id\"");
+                argument = Resolve(reference.GetString()!, path.Key("ref"), scope, "a reference \"#local\" or \"@id\"");
                 if (argument == null)
                 {
                     return null;
@@ -265,13 +265,13 @@ internal sealed partial class LoadSession
         {
             if (passedElement.ValueKind != JsonValueKind.True)
             {
-                Fail("true", passedElement, file, JsonText.Key(path, "passed"));
+                Fail("true", passedElement, path.Key("passed"));
                 return null;
             }
 
             if (passed == null)
             {
-                errors.Add(file, JsonText.Key(path, "passed"), "this event passes no value");
+                errors.Add(path.Key("passed"), "this event passes no value");
                 return null;
             }
 
@@ -291,14 +291,14 @@ internal sealed partial class LoadSession
 
         if (found == null)
         {
-            errors.Add(file, methodPath, error);
+            errors.Add(methodPath, error);
             return null;
         }
 
         return new DesignerCall(target, method, kind, argument);
     }
 
-    private bool ReadArgument(JsonElement arg, string file, string path, out DesignerArgKind kind, out object? argument)
+    private bool ReadArgument(JsonElement arg, ContentLocation path, out DesignerArgKind kind, out object? argument)
     {
         argument = null;
         kind = DesignerArgKind.None;
@@ -332,7 +332,7 @@ internal sealed partial class LoadSession
                 break;
         }
 
-        errors.Add(file, path, $"expected an argument: true or false, an integer, a number or a string (references go in \"ref\"), got {JsonText.Got(arg)}");
+        errors.Add(path, $"expected an argument: true or false, an integer, a number or a string (references go in \"ref\"), got {JsonText.Got(arg)}");
         return false;
     }
 

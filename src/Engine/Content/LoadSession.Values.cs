@@ -11,9 +11,9 @@ namespace Vantrel.Engine.Content;
 
 internal sealed partial class LoadSession
 {
-    private void SetFields(object target, JsonElement fields, string file, string path, LocalScope? scope)
+    private void SetFields(object target, JsonElement fields, ContentLocation path, LocalScope? scope)
     {
-        var entries = Properties(file, path, fields, null, $"an object of {target.GetType().Name} fields");
+        var entries = Properties(path, fields, null, $"an object of {target.GetType().Name} fields");
         if (entries == null)
         {
             return;
@@ -21,20 +21,20 @@ internal sealed partial class LoadSession
 
         foreach (var (name, value) in entries)
         {
-            SetField(target, name, value, file, JsonText.Key(path, name), scope);
+            SetField(target, name, value, path.Key(name), scope);
         }
     }
 
-    private void SetField(object target, string name, JsonElement value, string file, string path, LocalScope? scope)
+    private void SetField(object target, string name, JsonElement value, ContentLocation path, LocalScope? scope)
     {
         var field = FindField(target.GetType(), name);
         if (field == null)
         {
-            errors.Add(file, path, $"{target.GetType().Name} has no serialized field '{JsonText.Cut(name)}'");
+            errors.Add(path, $"{target.GetType().Name} has no serialized field '{JsonText.Cut(name)}'");
             return;
         }
 
-        if (TryRead(field.FieldType, value, file, path, scope, field.GetValue(target), out var result))
+        if (TryRead(field.FieldType, value, path, scope, field.GetValue(target), out var result))
         {
             field.SetValue(target, result);
         }
@@ -57,7 +57,7 @@ internal sealed partial class LoadSession
     /// Reads a value of the field's type. Records start from <paramref name="current"/> (so an override sets only
     /// the fields it names); everything else is replaced whole. False, with an error recorded, when it does not fit.
     /// </summary>
-    private bool TryRead(Type type, JsonElement e, string file, string path, LocalScope? scope, object? current, out object? value)
+    private bool TryRead(Type type, JsonElement e, ContentLocation path, LocalScope? scope, object? current, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
@@ -67,27 +67,27 @@ internal sealed partial class LoadSession
 
         return FieldKinds.Of(type) switch
         {
-            FieldKind.Text => Expect(e.ValueKind == JsonValueKind.String, "a string", e, file, path, () => e.GetString(), out value),
-            FieldKind.Bool => Expect(e.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false", e, file, path, () => e.GetBoolean(), out value),
-            FieldKind.Enum => ReadEnum(type, e, file, path, out value),
-            FieldKind.Number => ReadNumber(type, e, file, path, out value),
-            FieldKind.Vector => ReadVector(type, e, file, path, out value),
-            FieldKind.Colour => ReadColor(e, file, path, out value),
-            FieldKind.DesignerEvent => ReadEvent(type, e, file, path, scope, out value),
-            FieldKind.Reference => ReadReference(type, e, file, path, scope, out value),
-            FieldKind.List => ReadList(type, SerializedFields.ListElement(type)!, e, file, path, scope, out value),
-            FieldKind.Record => ReadRecord(type, e, file, path, scope, current, out value),
-            _ => Unsupported(type, file, path),
+            FieldKind.Text => Expect(e.ValueKind == JsonValueKind.String, "a string", e, path, () => e.GetString(), out value),
+            FieldKind.Bool => Expect(e.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false", e, path, () => e.GetBoolean(), out value),
+            FieldKind.Enum => ReadEnum(type, e, path, out value),
+            FieldKind.Number => ReadNumber(type, e, path, out value),
+            FieldKind.Vector => ReadVector(type, e, path, out value),
+            FieldKind.Colour => ReadColor(e, path, out value),
+            FieldKind.DesignerEvent => ReadEvent(type, e, path, scope, out value),
+            FieldKind.Reference => ReadReference(type, e, path, scope, out value),
+            FieldKind.List => ReadList(type, SerializedFields.ListElement(type)!, e, path, scope, out value),
+            FieldKind.Record => ReadRecord(type, e, path, scope, current, out value),
+            _ => Unsupported(type, path),
         };
     }
 
-    private bool Unsupported(Type type, string file, string path)
+    private bool Unsupported(Type type, ContentLocation path)
     {
-        errors.Add(file, path, $"fields of type {type.Name} cannot be set from content");
+        errors.Add(path, $"fields of type {type.Name} cannot be set from content");
         return false;
     }
 
-    private bool Expect(bool ok, string expected, JsonElement e, string file, string path, Func<object?> read, out object? value)
+    private bool Expect(bool ok, string expected, JsonElement e, ContentLocation path, Func<object?> read, out object? value)
     {
         if (ok)
         {
@@ -96,16 +96,16 @@ internal sealed partial class LoadSession
         }
 
         value = null;
-        return Fail(expected, e, file, path);
+        return Fail(expected, e, path);
     }
 
-    private bool Fail(string expected, JsonElement e, string file, string path)
+    private bool Fail(string expected, JsonElement e, ContentLocation path)
     {
-        errors.Add(file, path, $"expected {expected}, got {JsonText.Got(e)}");
+        errors.Add(path, $"expected {expected}, got {JsonText.Got(e)}");
         return false;
     }
 
-    private bool ReadNumber(Type type, JsonElement e, string file, string path, out object? value)
+    private bool ReadNumber(Type type, JsonElement e, ContentLocation path, out object? value)
     {
         value = null;
         if (type == typeof(float) || type == typeof(double))
@@ -117,7 +117,7 @@ internal sealed partial class LoadSession
             }
             else if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
             {
-                return Fail("a number", e, file, path);
+                return Fail("a number", e, path);
             }
 
             value = type == typeof(float) ? (object)(float)d : d;
@@ -152,17 +152,17 @@ internal sealed partial class LoadSession
 
         if (type == typeof(char))
         {
-            return Fail("a one-letter string", e, file, path);
+            return Fail("a one-letter string", e, path);
         }
 
         if (type == typeof(decimal))
         {
-            return Fail("a number", e, file, path);
+            return Fail("a number", e, path);
         }
 
         if (type == typeof(nint) || type == typeof(nuint))
         {
-            errors.Add(file, path, $"fields of type {type.Name} cannot be set from content");
+            errors.Add(path, $"fields of type {type.Name} cannot be set from content");
             return false;
         }
 
@@ -170,10 +170,10 @@ internal sealed partial class LoadSession
         var max = type.GetField("MaxValue")!.GetValue(null);
         return Fail(e.ValueKind == JsonValueKind.Number && !e.GetRawText().Any(c => c is '.' or 'e' or 'E')
             ? $"an integer from {min} to {max}"
-            : "an integer", e, file, path);
+            : "an integer", e, path);
     }
 
-    private bool ReadEnum(Type type, JsonElement e, string file, string path, out object? value)
+    private bool ReadEnum(Type type, JsonElement e, ContentLocation path, out object? value)
     {
         value = null;
         var text = e.ValueKind == JsonValueKind.String ? e.GetString()! : null;
@@ -187,10 +187,10 @@ internal sealed partial class LoadSession
         }
 
         var list = names.Length <= 12 ? string.Join(", ", names) : string.Join(", ", names.Take(12)) + ", ...";
-        return Fail($"a {type.Name} ({list})", e, file, path);
+        return Fail($"a {type.Name} ({list})", e, path);
     }
 
-    private bool ReadVector(Type type, JsonElement e, string file, string path, out object? value)
+    private bool ReadVector(Type type, JsonElement e, ContentLocation path, out object? value)
     {
         value = null;
         var n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
@@ -198,7 +198,7 @@ internal sealed partial class LoadSession
         Span<float> v = stackalloc float[4];
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n)
         {
-            return Fail(expected, e, file, path);
+            return Fail(expected, e, path);
         }
 
         var i = 0;
@@ -206,7 +206,7 @@ internal sealed partial class LoadSession
         {
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue)
             {
-                return Fail(expected, e, file, path);
+                return Fail(expected, e, path);
             }
 
             v[i++] = (float)d;
@@ -222,7 +222,7 @@ internal sealed partial class LoadSession
         return true;
     }
 
-    private bool ReadColor(JsonElement e, string file, string path, out object? value)
+    private bool ReadColor(JsonElement e, ContentLocation path, out object? value)
     {
         value = null;
         const string expected = "a colour \"#RRGGBBAA\" or [r, g, b, a]";
@@ -234,12 +234,12 @@ internal sealed partial class LoadSession
                 return true;
             }
 
-            return Fail(expected, e, file, path);
+            return Fail(expected, e, path);
         }
 
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() is not (3 or 4))
         {
-            return Fail(expected, e, file, path);
+            return Fail(expected, e, path);
         }
 
         Span<float> c = stackalloc float[] { 0, 0, 0, 1 };
@@ -248,7 +248,7 @@ internal sealed partial class LoadSession
         {
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue)
             {
-                return Fail(expected, e, file, path);
+                return Fail(expected, e, path);
             }
 
             c[i++] = (float)d;
@@ -258,18 +258,18 @@ internal sealed partial class LoadSession
         return true;
     }
 
-    private bool ReadList(Type type, Type element, JsonElement e, string file, string path, LocalScope? scope, out object? value)
+    private bool ReadList(Type type, Type element, JsonElement e, ContentLocation path, LocalScope? scope, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Array)
         {
-            return Fail("a list", e, file, path);
+            return Fail("a list", e, path);
         }
 
         var count = e.GetArrayLength();
         if (count > limits.MaxListLength)
         {
-            errors.Add(file, path, $"a list longer than {limits.MaxListLength} elements");
+            errors.Add(path, $"a list longer than {limits.MaxListLength} elements");
             return false;
         }
 
@@ -278,7 +278,7 @@ internal sealed partial class LoadSession
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            ok &= TryRead(element, item, file, JsonText.Index(path, i), scope, null, out items[i]);
+            ok &= TryRead(element, item, path.Index(i), scope, null, out items[i]);
             i++;
         }
 
@@ -309,16 +309,16 @@ internal sealed partial class LoadSession
         return true;
     }
 
-    private bool ReadRecord(Type type, JsonElement e, string file, string path, LocalScope? scope, object? current, out object? value)
+    private bool ReadRecord(Type type, JsonElement e, ContentLocation path, LocalScope? scope, object? current, out object? value)
     {
         value = null;
-        var entries = Properties(file, path, e, null, $"an object of {type.Name} fields");
+        var entries = Properties(path, e, null, $"an object of {type.Name} fields");
         if (entries == null)
         {
             return false;
         }
 
-        var record = current != null ? Instantiator.CopyValue(current, new Dictionary<object, object>(ReferenceEqualityComparer.Instance)) : Construct(type, file, path);
+        var record = current != null ? Instantiator.CopyValue(current, new Dictionary<object, object>(ReferenceEqualityComparer.Instance)) : Construct(type, path);
         if (record == null)
         {
             return false;
@@ -328,15 +328,15 @@ internal sealed partial class LoadSession
         foreach (var (name, item) in entries)
         {
             var field = FindField(type, name);
-            var itemPath = JsonText.Key(path, name);
+            var itemPath = path.Key(name);
             if (field == null)
             {
-                errors.Add(file, itemPath, $"{type.Name} has no serialized field '{JsonText.Cut(name)}'");
+                errors.Add(itemPath, $"{type.Name} has no serialized field '{JsonText.Cut(name)}'");
                 ok = false;
                 continue;
             }
 
-            if (TryRead(field.FieldType, item, file, itemPath, scope, field.GetValue(record), out var fieldValue))
+            if (TryRead(field.FieldType, item, itemPath, scope, field.GetValue(record), out var fieldValue))
             {
                 field.SetValue(record, fieldValue);
             }

@@ -27,7 +27,7 @@ internal sealed partial class LoadSession
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<SceneObject>> scenes = new(StringComparer.Ordinal);
     private readonly List<Action> fieldJobs = new();
-    private readonly List<(object Target, string File, string Path)> loaded = new();
+    private readonly List<(object Target, ContentLocation At)> loaded = new();
     private readonly List<SceneObject> created = new();
     private readonly List<string> expanding = new();
     private readonly ContentMap map = new();
@@ -178,12 +178,12 @@ internal sealed partial class LoadSession
 
     private void CreateAssets(ParsedDocument doc)
     {
-        var top = Properties(doc.File, "$", doc.Root, AssetFileKeys, "an asset file: { \"assets\": [ ... ] }");
+        var top = Properties(ContentLocation.Top(doc.File), doc.Root, AssetFileKeys, "an asset file: { \"assets\": [ ... ] }");
         if (top == null || !top.TryGetValue("assets", out var list))
         {
             if (top != null)
             {
-                errors.Add(doc.File, "$", "expected { \"assets\": [ ... ] }");
+                errors.Add(ContentLocation.Top(doc.File), "expected { \"assets\": [ ... ] }");
             }
 
             return;
@@ -191,20 +191,20 @@ internal sealed partial class LoadSession
 
         if (list.ValueKind != JsonValueKind.Array)
         {
-            errors.Add(doc.File, "$.assets", $"expected a list of assets, got {JsonText.Got(list)}");
+            errors.Add(ContentLocation.Top(doc.File).Key("assets"), $"expected a list of assets, got {JsonText.Got(list)}");
             return;
         }
 
         var i = 0;
         foreach (var entry in list.EnumerateArray())
         {
-            CreateAsset(doc, entry, JsonText.Index("$.assets", i++));
+            CreateAsset(doc, entry, ContentLocation.Top(doc.File).Key("assets").Index(i++));
         }
     }
 
-    private void CreateAsset(ParsedDocument doc, JsonElement entry, string path)
+    private void CreateAsset(ParsedDocument doc, JsonElement entry, ContentLocation path)
     {
-        var keys = Properties(doc.File, path, entry, AssetKeys, "an asset entry { \"id\", \"type\", \"fields\" }");
+        var keys = Properties(path, entry, AssetKeys, "an asset entry { \"id\", \"type\", \"fields\" }");
         if (keys == null)
         {
             return;
@@ -213,13 +213,13 @@ internal sealed partial class LoadSession
         string? id = null;
         if (!keys.TryGetValue("id", out var idElement) || idElement.ValueKind != JsonValueKind.String || (id = idElement.GetString()!).Length == 0)
         {
-            errors.Add(doc.File, JsonText.Key(path, "id"), "expected the asset's id, a non-empty string");
+            errors.Add(path.Key("id"), "expected the asset's id, a non-empty string");
             return;
         }
 
         if (assets.TryGetValue(id, out var existing))
         {
-            errors.Add(doc.File, JsonText.Key(path, "id"), $"the asset id '{id}' is used twice (also in {map.AssetFiles[existing]})");
+            errors.Add(path.Key("id"), $"the asset id '{id}' is used twice (also in {map.AssetFiles[existing]})");
             return;
         }
 
@@ -228,11 +228,11 @@ internal sealed partial class LoadSession
         if (type == null)
         {
             brokenAssets.Add(id);
-            errors.Add(doc.File, JsonText.Key(path, "type"), typeName == null ? "expected the asset's type name" : UnknownType(typeName, "asset", registry.Assets.Keys));
+            errors.Add(path.Key("type"), typeName == null ? "expected the asset's type name" : UnknownType(typeName, "asset", registry.Assets.Keys));
             return;
         }
 
-        if (Construct(type, doc.File, path) is not Asset asset)
+        if (Construct(type, path) is not Asset asset)
         {
             brokenAssets.Add(id);
             return;
@@ -242,10 +242,10 @@ internal sealed partial class LoadSession
         assets[id] = asset;
         map.AssetIds[asset] = id;
         map.AssetFiles[asset] = doc.File;
-        loaded.Add((asset, doc.File, path));
+        loaded.Add((asset, path));
         if (keys.TryGetValue("fields", out var fields))
         {
-            fieldJobs.Add(() => SetFields(asset, fields, doc.File, JsonText.Key(path, "fields"), null));
+            fieldJobs.Add(() => SetFields(asset, fields, path.Key("fields"), null));
         }
     }
 
@@ -253,7 +253,7 @@ internal sealed partial class LoadSession
     {
         var scope = new LocalScope(doc.File, isScene: false);
         expanding.Add(doc.Id);
-        var root = BuildNode(doc, doc.Root, "$", null, scope, 0);
+        var root = BuildNode(doc, doc.Root, ContentLocation.Top(doc.File), null, scope, 0);
         expanding.RemoveAt(expanding.Count - 1);
         if (root == null)
         {
@@ -269,7 +269,7 @@ internal sealed partial class LoadSession
 
     private void BuildScene(ParsedDocument doc)
     {
-        var top = Properties(doc.File, "$", doc.Root, SceneKeys, "a scene: { \"objects\": [ ... ] }");
+        var top = Properties(ContentLocation.Top(doc.File), doc.Root, SceneKeys, "a scene: { \"objects\": [ ... ] }");
         if (top == null)
         {
             return;
@@ -277,7 +277,7 @@ internal sealed partial class LoadSession
 
         if (!top.TryGetValue("objects", out var list) || list.ValueKind != JsonValueKind.Array)
         {
-            errors.Add(doc.File, "$.objects", "expected the scene's list of root objects");
+            errors.Add(ContentLocation.Top(doc.File).Key("objects"), "expected the scene's list of root objects");
             return;
         }
 
@@ -286,7 +286,7 @@ internal sealed partial class LoadSession
         var i = 0;
         foreach (var node in list.EnumerateArray())
         {
-            if (BuildNode(doc, node, JsonText.Index("$.objects", i++), null, scope, 0) is { } root)
+            if (BuildNode(doc, node, ContentLocation.Top(doc.File).Key("objects").Index(i++), null, scope, 0) is { } root)
             {
                 roots.Add(root);
                 map.DocumentScopes[root] = scope;
@@ -298,7 +298,7 @@ internal sealed partial class LoadSession
 
     private void RunLoadHooks()
     {
-        foreach (var (target, file, path) in loaded)
+        foreach (var (target, path) in loaded)
         {
             try
             {
@@ -314,13 +314,13 @@ internal sealed partial class LoadSession
             }
             catch (Exception ex)
             {
-                errors.Add(file, path, $"the load hook of {target.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
+                errors.Add(path, $"the load hook of {target.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
             }
         }
     }
 
     /// <summary>A new instance through the type's parameterless constructor; a throwing constructor is an error of the file.</summary>
-    private object? Construct(Type type, string file, string path)
+    private object? Construct(Type type, ContentLocation path)
     {
         try
         {
@@ -329,17 +329,17 @@ internal sealed partial class LoadSession
         catch (Exception ex) when (ex is System.Reflection.TargetInvocationException or MissingMethodException or MemberAccessException)
         {
             var inner = ex.InnerException ?? ex;
-            errors.Add(file, path, $"creating a {type.Name} failed: {inner.GetType().Name}: {inner.Message}");
+            errors.Add(path, $"creating a {type.Name} failed: {inner.GetType().Name}: {inner.Message}");
             return null;
         }
     }
 
     /// <summary>The properties of a JSON object by name; unknown and repeated keys are errors. Null when it is not an object.</summary>
-    private Dictionary<string, JsonElement>? Properties(string file, string path, JsonElement e, string[]? allowed, string expected)
+    private Dictionary<string, JsonElement>? Properties(ContentLocation path, JsonElement e, string[]? allowed, string expected)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            errors.Add(file, path, $"expected {expected}, got {JsonText.Got(e)}");
+            errors.Add(path, $"expected {expected}, got {JsonText.Got(e)}");
             return null;
         }
 
@@ -348,13 +348,13 @@ internal sealed partial class LoadSession
         {
             if (allowed != null && Array.IndexOf(allowed, p.Name) < 0)
             {
-                errors.Add(file, JsonText.Key(path, p.Name), $"unknown key '{p.Name}' (expected {string.Join(", ", allowed)})");
+                errors.Add(path.Key(p.Name), $"unknown key '{p.Name}' (expected {string.Join(", ", allowed)})");
                 continue;
             }
 
             if (!result.TryAdd(p.Name, p.Value))
             {
-                errors.Add(file, JsonText.Key(path, p.Name), $"the key '{p.Name}' appears twice");
+                errors.Add(path.Key(p.Name), $"the key '{p.Name}' appears twice");
             }
         }
 
@@ -373,7 +373,7 @@ internal sealed partial class LoadSession
         return $"unknown {what} type '{JsonText.Cut(name)}'{hint}: content may name only registered {what} types of this project";
     }
 
-    private bool CountObject(string file, string path)
+    private bool CountObject(ContentLocation path)
     {
         if (tooManyObjects)
         {
@@ -383,7 +383,7 @@ internal sealed partial class LoadSession
         if (++objectCount > limits.MaxObjects)
         {
             tooManyObjects = true;
-            errors.Add(file, path, $"the content builds more than {limits.MaxObjects} objects (template instances included)");
+            errors.Add(path, $"the content builds more than {limits.MaxObjects} objects (template instances included)");
             return false;
         }
 
