@@ -4,12 +4,68 @@ using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Content;
 
-internal sealed partial class LoadSession
+/// <summary>
+/// Builds object trees from template and scene documents: nodes, components, template instances (expanded from their
+/// template's document in a scope of their own) and local ids. Field values and overrides are queued as field jobs.
+/// </summary>
+internal sealed class TreeBuilder(LoadContext context, ValueReader values) : LoadPart(context)
 {
     private static readonly string[] NodeKeys = { "id", "name", "tag", "active", "transform", "components", "children" };
     private static readonly string[] InstanceKeys = { "template", "id", "name", "tag", "active", "transform", "overrides" };
     private static readonly string[] ComponentKeys = { "type", "id", "enabled", "fields" };
     private static readonly string[] TransformKeys = { "position", "rotation", "scale" };
+    private static readonly string[] SceneKeys = { "objects" };
+
+    private readonly OverrideReader overrideReader = new(context, values);
+    private int objectCount;
+    private bool tooManyObjects;
+
+    public void BuildTemplate(ParsedDocument doc)
+    {
+        var scope = new LocalScope(doc.File, isScene: false);
+        Expanding.Add(doc.Id);
+        var root = BuildNode(doc, doc.Root, ContentLocation.Top(doc.File), null, scope, 0);
+        Expanding.RemoveAt(Expanding.Count - 1);
+        if (root == null)
+        {
+            return;
+        }
+
+        scope.Root = root;
+        Templates[doc.Id] = root;
+        Map.TemplateIds[root] = doc.Id;
+        Map.TemplateFiles[doc.Id] = doc.File;
+        Map.DocumentScopes[root] = scope;
+    }
+
+    public void BuildScene(ParsedDocument doc)
+    {
+        var top = Properties(ContentLocation.Top(doc.File), doc.Root, SceneKeys, "a scene: { \"objects\": [ ... ] }");
+        if (top == null)
+        {
+            return;
+        }
+
+        if (!top.TryGetValue("objects", out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            Errors.Add(ContentLocation.Top(doc.File).Key("objects"), "expected the scene's list of root objects");
+            return;
+        }
+
+        var scope = new LocalScope(doc.File, isScene: true);
+        var roots = new List<SceneObject>();
+        var i = 0;
+        foreach (var node in list.EnumerateArray())
+        {
+            if (BuildNode(doc, node, ContentLocation.Top(doc.File).Key("objects").Index(i++), null, scope, 0) is { } root)
+            {
+                roots.Add(root);
+                Map.DocumentScopes[root] = scope;
+            }
+        }
+
+        Scenes[doc.File] = roots;
+    }
 
     /// <summary>Builds one object node and everything below it; records its fields for the second pass.</summary>
     private SceneObject? BuildNode(ParsedDocument doc, JsonElement node, ContentLocation path, SceneObject? parent, LocalScope scope, int depth)
@@ -34,7 +90,7 @@ internal sealed partial class LoadSession
         {
             if (components.ValueKind != JsonValueKind.Array)
             {
-                errors.Add(path.Key("components"), $"expected a list of components, got {JsonText.Got(components)}");
+                Errors.Add(path.Key("components"), $"expected a list of components, got {JsonText.Got(components)}");
             }
             else
             {
@@ -50,7 +106,7 @@ internal sealed partial class LoadSession
         {
             if (children.ValueKind != JsonValueKind.Array)
             {
-                errors.Add(path.Key("children"), $"expected a list of child nodes, got {JsonText.Got(children)}");
+                Errors.Add(path.Key("children"), $"expected a list of child nodes, got {JsonText.Got(children)}");
             }
             else
             {
@@ -84,35 +140,35 @@ internal sealed partial class LoadSession
             return null;
         }
 
-        if (!templateDocs.TryGetValue(id, out var template))
+        if (!TemplateDocs.TryGetValue(id, out var template))
         {
-            errors.Add(templatePath, $"no template '{JsonText.Cut(id)}' (templates are content/templates/**/*.json and content/levels/*.json)");
+            Errors.Add(templatePath, $"no template '{JsonText.Cut(id)}' (templates are content/templates/**/*.json and content/levels/*.json)");
             return null;
         }
 
-        if (expanding.Contains(id))
+        if (Expanding.Contains(id))
         {
-            errors.Add(templatePath, $"the template '{id}' contains itself ({string.Join(" -> ", expanding)} -> {id})");
+            Errors.Add(templatePath, $"the template '{id}' contains itself ({string.Join(" -> ", Expanding)} -> {id})");
             return null;
         }
 
-        if (depth >= limits.MaxInstanceDepth)
+        if (depth >= Limits.MaxInstanceDepth)
         {
-            errors.Add(templatePath, $"template instances nested deeper than {limits.MaxInstanceDepth}");
+            Errors.Add(templatePath, $"template instances nested deeper than {Limits.MaxInstanceDepth}");
             return null;
         }
 
         var inner = new LocalScope(template.File, isScene: false);
-        expanding.Add(id);
+        Expanding.Add(id);
         var root = BuildNode(template, template.Root, ContentLocation.Top(template.File), parent, inner, depth + 1);
-        expanding.RemoveAt(expanding.Count - 1);
+        Expanding.RemoveAt(Expanding.Count - 1);
         if (root == null)
         {
             return null;
         }
 
         inner.Root = root;
-        map.Instances[root] = (id, inner);
+        Map.Instances[root] = (id, inner);
         if (keys.TryGetValue("name", out var n) && ReadString(path.Key("name"), n) is { } name)
         {
             root.Name = name;
@@ -129,7 +185,7 @@ internal sealed partial class LoadSession
                 foreach (var (key, value) in entries)
                 {
                     var keyPath = overridesPath.Key(key);
-                    fieldJobs.Add(() => ApplyOverride(keyPath, key, value, inner, scope));
+                    FieldJobs.Add(() => overrideReader.Apply(keyPath, key, value, inner, scope));
                 }
             }
         }
@@ -158,7 +214,7 @@ internal sealed partial class LoadSession
             }
             else
             {
-                errors.Add(path.Key("active"), $"expected true or false, got {JsonText.Got(active)}");
+                Errors.Add(path.Key("active"), $"expected true or false, got {JsonText.Got(active)}");
             }
         }
 
@@ -175,17 +231,17 @@ internal sealed partial class LoadSession
             var position = t.LocalPosition;
             var rotation = t.LocalRotation;
             var scale = t.LocalScale;
-            if (parts.TryGetValue("position", out var p) && TryRead(typeof(Vector3), p, transformPath.Key("position"), null, null, out var pv))
+            if (parts.TryGetValue("position", out var p) && values.TryRead(typeof(Vector3), p, transformPath.Key("position"), null, null, out var pv))
             {
                 position = (Vector3)pv!;
             }
 
-            if (parts.TryGetValue("rotation", out var r) && TryRead(typeof(Vector3), r, transformPath.Key("rotation"), null, null, out var rv))
+            if (parts.TryGetValue("rotation", out var r) && values.TryRead(typeof(Vector3), r, transformPath.Key("rotation"), null, null, out var rv))
             {
                 rotation = Rotation((Vector3)rv!);
             }
 
-            if (parts.TryGetValue("scale", out var s) && TryRead(typeof(Vector3), s, transformPath.Key("scale"), null, null, out var sv))
+            if (parts.TryGetValue("scale", out var s) && values.TryRead(typeof(Vector3), s, transformPath.Key("scale"), null, null, out var sv))
             {
                 scale = (Vector3)sv!;
             }
@@ -208,7 +264,7 @@ internal sealed partial class LoadSession
         {
             if (!keys.ContainsKey("type"))
             {
-                errors.Add(typePath, "expected the component's type name");
+                Errors.Add(typePath, "expected the component's type name");
             }
 
             return;
@@ -216,14 +272,14 @@ internal sealed partial class LoadSession
 
         if (typeName == nameof(Transform))
         {
-            errors.Add(typePath, "every object has its Transform: give the node a \"transform\" instead");
+            Errors.Add(typePath, "every object has its Transform: give the node a \"transform\" instead");
             return;
         }
 
-        var type = registry.Component(typeName);
+        var type = Registry.Component(typeName);
         if (type == null)
         {
-            errors.Add(typePath, UnknownType(typeName, "component", registry.Components.Keys));
+            Errors.Add(typePath, UnknownType(typeName, "component", Registry.Components.Keys));
             return;
         }
 
@@ -233,11 +289,11 @@ internal sealed partial class LoadSession
         }
 
         obj.AttachComponent(component);
-        loaded.Add((component, path));
+        Loaded.Add((component, path));
         if (keys.TryGetValue("id", out var idElement) && ReadString(path.Key("id"), idElement) is { } id)
         {
             RegisterId(path.Key("id"), id, component, scope);
-            map.SetComponentId(component, id);
+            Map.SetComponentId(component, id);
         }
 
         if (keys.TryGetValue("enabled", out var enabled))
@@ -248,14 +304,14 @@ internal sealed partial class LoadSession
             }
             else
             {
-                errors.Add(path.Key("enabled"), $"expected true or false, got {JsonText.Got(enabled)}");
+                Errors.Add(path.Key("enabled"), $"expected true or false, got {JsonText.Got(enabled)}");
             }
         }
 
         if (keys.TryGetValue("fields", out var fields))
         {
             var fieldsPath = path.Key("fields");
-            fieldJobs.Add(() => SetFields(component, fields, fieldsPath, scope));
+            FieldJobs.Add(() => values.SetFields(component, fields, fieldsPath, scope));
         }
     }
 
@@ -263,94 +319,43 @@ internal sealed partial class LoadSession
     {
         if (id.Length == 0 || id.Contains('/', StringComparison.Ordinal) || id.Contains('.', StringComparison.Ordinal) || id.StartsWith('['))
         {
-            errors.Add(path, $"a local id may not be empty or hold '/', '.' or a leading '[': \"{JsonText.Cut(id)}\"");
+            Errors.Add(path, $"a local id may not be empty or hold '/', '.' or a leading '[': \"{JsonText.Cut(id)}\"");
             return;
         }
 
         if (!scope.TryRegister(id, target))
         {
-            errors.Add(path, $"the local id '{id}' is used twice in this file");
+            Errors.Add(path, $"the local id '{id}' is used twice in this file");
         }
     }
 
-    /// <summary>"#target.field": the target is found in the template's own scope, the value is read in the instancing file's.</summary>
-    private void ApplyOverride(ContentLocation path, string key, JsonElement value, LocalScope inner, LocalScope outer)
+    private bool CountObject(ContentLocation path)
     {
-        var dot = key.LastIndexOf('.');
-        if (!key.StartsWith('#') || dot <= 1 || dot == key.Length - 1)
+        if (tooManyObjects)
         {
-            errors.Add(path, $"an override key is \"#target.field\", got \"{JsonText.Cut(key)}\"");
-            return;
+            return false;
         }
 
-        var target = inner.Resolve(key[1..dot], map, out var error);
-        if (target == null)
+        if (++objectCount > Limits.MaxObjects)
         {
-            errors.Add(path, $"{error} (override targets are looked up in the template '{map.Instances[inner.Root!].TemplateId}')");
-            return;
+            tooManyObjects = true;
+            Errors.Add(path, $"the content builds more than {Limits.MaxObjects} objects (template instances included)");
+            return false;
         }
 
-        var member = key[(dot + 1)..];
-        switch (target)
-        {
-            case SceneObject obj:
-                OverrideObject(path, member, value, obj, outer);
-                break;
-            case Component component when member == "enabled":
-                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    component.SetEnabledSilently(value.GetBoolean());
-                }
-                else
-                {
-                    errors.Add(path, $"expected true or false, got {JsonText.Got(value)}");
-                }
-
-                break;
-            case Component component:
-                SetField(component, member, value, path, outer);
-                break;
-        }
+        return true;
     }
 
-    private void OverrideObject(ContentLocation path, string member, JsonElement value, SceneObject obj, LocalScope outer)
+    private SceneObject NewObject(string name, SceneObject? parent)
     {
-        switch (member)
+        var obj = parent == null ? World.CreateTemplate(name) : World.CreateTemplate(name, parent);
+        if (parent == null)
         {
-            case "name" when ReadString(path, value) is { } name:
-                obj.Name = name;
-                break;
-            case "tag" when ReadString(path, value) is { } tag:
-                obj.Tag = tag;
-                break;
-            case "active" when TryRead(typeof(bool), value, path, outer, null, out var active):
-                obj.SetActiveSilently((bool)active!);
-                break;
-            case "position" when TryRead(typeof(Vector3), value, path, outer, null, out var position):
-                obj.Transform.LocalPosition = (Vector3)position!;
-                break;
-            case "rotation" when TryRead(typeof(Vector3), value, path, outer, null, out var rotation):
-                obj.Transform.LocalRotation = Rotation((Vector3)rotation!);
-                break;
-            case "scale" when TryRead(typeof(Vector3), value, path, outer, null, out var scale):
-                obj.Transform.LocalScale = (Vector3)scale!;
-                break;
-            case "name" or "tag" or "active" or "position" or "rotation" or "scale":
-                break;
-            default:
-                errors.Add(path, $"an object's overridable keys are name, tag, active, position, rotation and scale, not '{JsonText.Cut(member)}'");
-                break;
-        }
-    }
-
-    private string? ReadString(ContentLocation path, JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            return e.GetString();
+            Created.Add(obj);
         }
 
-        errors.Add(path, $"expected a string, got {JsonText.Got(e)}");
-        return null;
+        return obj;
     }
+
+    private static Quaternion Rotation(Vector3 euler) => Euler.ToQuaternion(euler);
 }

@@ -9,9 +9,13 @@ using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Content;
 
-internal sealed partial class LoadSession
+/// <summary>
+/// Reads field values from JSON by the field's kind: text, numbers, enums, vectors, colours, lists and records here,
+/// references and designer events through the <see cref="ReferenceReader"/>. Every problem is an error at its location.
+/// </summary>
+internal sealed class ValueReader(LoadContext context, ReferenceReader references) : LoadPart(context)
 {
-    private void SetFields(object target, JsonElement fields, ContentLocation path, LocalScope? scope)
+    public void SetFields(object target, JsonElement fields, ContentLocation path, LocalScope? scope)
     {
         var entries = Properties(path, fields, null, $"an object of {target.GetType().Name} fields");
         if (entries == null)
@@ -25,12 +29,12 @@ internal sealed partial class LoadSession
         }
     }
 
-    private void SetField(object target, string name, JsonElement value, ContentLocation path, LocalScope? scope)
+    public void SetField(object target, string name, JsonElement value, ContentLocation path, LocalScope? scope)
     {
         var field = FindField(target.GetType(), name);
         if (field == null)
         {
-            errors.Add(path, $"{target.GetType().Name} has no serialized field '{JsonText.Cut(name)}'");
+            Errors.Add(path, $"{target.GetType().Name} has no serialized field '{JsonText.Cut(name)}'");
             return;
         }
 
@@ -57,7 +61,7 @@ internal sealed partial class LoadSession
     /// Reads a value of the field's type. Records start from <paramref name="current"/> (so an override sets only
     /// the fields it names); everything else is replaced whole. False, with an error recorded, when it does not fit.
     /// </summary>
-    private bool TryRead(Type type, JsonElement e, ContentLocation path, LocalScope? scope, object? current, out object? value)
+    public bool TryRead(Type type, JsonElement e, ContentLocation path, LocalScope? scope, object? current, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
@@ -73,8 +77,8 @@ internal sealed partial class LoadSession
             FieldKind.Number => ReadNumber(type, e, path, out value),
             FieldKind.Vector => ReadVector(type, e, path, out value),
             FieldKind.Colour => ReadColor(e, path, out value),
-            FieldKind.DesignerEvent => ReadEvent(type, e, path, scope, out value),
-            FieldKind.Reference => ReadReference(type, e, path, scope, out value),
+            FieldKind.DesignerEvent => references.ReadEvent(type, e, path, scope, out value),
+            FieldKind.Reference => references.ReadReference(type, e, path, scope, out value),
             FieldKind.List => ReadList(type, SerializedFields.ListElement(type)!, e, path, scope, out value),
             FieldKind.Record => ReadRecord(type, e, path, scope, current, out value),
             _ => Unsupported(type, path),
@@ -83,7 +87,7 @@ internal sealed partial class LoadSession
 
     private bool Unsupported(Type type, ContentLocation path)
     {
-        errors.Add(path, $"fields of type {type.Name} cannot be set from content");
+        Errors.Add(path, $"fields of type {type.Name} cannot be set from content");
         return false;
     }
 
@@ -97,12 +101,6 @@ internal sealed partial class LoadSession
 
         value = null;
         return Fail(expected, e, path);
-    }
-
-    private bool Fail(string expected, JsonElement e, ContentLocation path)
-    {
-        errors.Add(path, $"expected {expected}, got {JsonText.Got(e)}");
-        return false;
     }
 
     private bool ReadNumber(Type type, JsonElement e, ContentLocation path, out object? value)
@@ -162,7 +160,7 @@ internal sealed partial class LoadSession
 
         if (type == typeof(nint) || type == typeof(nuint))
         {
-            errors.Add(path, $"fields of type {type.Name} cannot be set from content");
+            Errors.Add(path, $"fields of type {type.Name} cannot be set from content");
             return false;
         }
 
@@ -267,9 +265,9 @@ internal sealed partial class LoadSession
         }
 
         var count = e.GetArrayLength();
-        if (count > limits.MaxListLength)
+        if (count > Limits.MaxListLength)
         {
-            errors.Add(path, $"a list longer than {limits.MaxListLength} elements");
+            Errors.Add(path, $"a list longer than {Limits.MaxListLength} elements");
             return false;
         }
 
@@ -331,7 +329,7 @@ internal sealed partial class LoadSession
             var itemPath = path.Key(name);
             if (field == null)
             {
-                errors.Add(itemPath, $"{type.Name} has no serialized field '{JsonText.Cut(name)}'");
+                Errors.Add(itemPath, $"{type.Name} has no serialized field '{JsonText.Cut(name)}'");
                 ok = false;
                 continue;
             }

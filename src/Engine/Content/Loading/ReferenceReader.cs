@@ -1,14 +1,19 @@
 using System.Text.Json;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Content;
 
-internal sealed partial class LoadSession
+/// <summary>
+/// Reads references ("@asset", "#local", { "template": id }) and designer events' calls, resolving them against what the
+/// load has built. It runs after every tree is built, so a reference may name any object of the load.
+/// </summary>
+internal sealed class ReferenceReader(LoadContext context) : LoadPart(context)
 {
     private static readonly string[] TemplateRefKeys = { "template", "ref" };
     private static readonly string[] CallKeys = { "target", "method", "arg", "ref", "passed" };
 
-    private bool ReadReference(Type type, JsonElement e, ContentLocation path, LocalScope? scope, out object? value)
+    public bool ReadReference(Type type, JsonElement e, ContentLocation path, LocalScope? scope, out object? value)
     {
         value = null;
         var expected = ExpectedReference(type);
@@ -34,7 +39,7 @@ internal sealed partial class LoadSession
         value = Coerce(target, type);
         if (value == null)
         {
-            errors.Add(path, $"expected {expected}, but {JsonText.Got(e)} is {Describe(target)}");
+            Errors.Add(path, $"expected {expected}, but {JsonText.Got(e)} is {Describe(target)}");
             return false;
         }
 
@@ -47,12 +52,12 @@ internal sealed partial class LoadSession
         if (text.StartsWith('@'))
         {
             var id = text[1..];
-            if (assets.TryGetValue(id, out var asset))
+            if (Assets.TryGetValue(id, out var asset))
             {
                 return asset;
             }
 
-            errors.Add(path, brokenAssets.Contains(id) ? $"the asset '@{id}' has errors of its own" : $"no asset '@{JsonText.Cut(id)}' in content/assets");
+            Errors.Add(path, BrokenAssets.Contains(id) ? $"the asset '@{id}' has errors of its own" : $"no asset '@{JsonText.Cut(id)}' in content/assets");
             return null;
         }
 
@@ -60,20 +65,20 @@ internal sealed partial class LoadSession
         {
             if (scope == null)
             {
-                errors.Add(path, $"an asset file holds no objects to name with \"{JsonText.Cut(text)}\": use \"@id\" or {{ \"template\": id }}");
+                Errors.Add(path, $"an asset file holds no objects to name with \"{JsonText.Cut(text)}\": use \"@id\" or {{ \"template\": id }}");
                 return null;
             }
 
-            var found = scope.Resolve(text[1..], map, out var error);
+            var found = scope.Resolve(text[1..], Map, out var error);
             if (found == null)
             {
-                errors.Add(path, error);
+                Errors.Add(path, error);
             }
 
             return found;
         }
 
-        errors.Add(path, $"expected {expected}, got \"{JsonText.Cut(text)}\"");
+        Errors.Add(path, $"expected {expected}, got \"{JsonText.Cut(text)}\"");
         return null;
     }
 
@@ -88,13 +93,13 @@ internal sealed partial class LoadSession
 
         if (!keys.TryGetValue("template", out var idElement) || ReadString(path.Key("template"), idElement) is not { } id)
         {
-            errors.Add(path.Key("template"), "expected a template id");
+            Errors.Add(path.Key("template"), "expected a template id");
             return null;
         }
 
-        if (!templates.TryGetValue(id, out var root))
+        if (!Templates.TryGetValue(id, out var root))
         {
-            errors.Add(path.Key("template"), templateDocs.ContainsKey(id) ? $"the template '{id}' has errors of its own" : $"no template '{JsonText.Cut(id)}'");
+            Errors.Add(path.Key("template"), TemplateDocs.ContainsKey(id) ? $"the template '{id}' has errors of its own" : $"no template '{JsonText.Cut(id)}'");
             return null;
         }
 
@@ -106,14 +111,14 @@ internal sealed partial class LoadSession
         var refPath = path.Key("ref");
         if (ReadString(refPath, refElement) is not { } local || !local.StartsWith('#'))
         {
-            errors.Add(refPath, "expected \"#local\" inside the template");
+            Errors.Add(refPath, "expected \"#local\" inside the template");
             return null;
         }
 
-        var found = map.DocumentScopes[root].Resolve(local[1..], map, out var error);
+        var found = Map.DocumentScopes[root].Resolve(local[1..], Map, out var error);
         if (found == null)
         {
-            errors.Add(refPath, $"{error} (in the template '{id}')");
+            Errors.Add(refPath, $"{error} (in the template '{id}')");
         }
 
         return found;
@@ -160,7 +165,7 @@ internal sealed partial class LoadSession
         _ => target.GetType().Name,
     };
 
-    private bool ReadEvent(Type type, JsonElement e, ContentLocation path, LocalScope? scope, out object? value)
+    public bool ReadEvent(Type type, JsonElement e, ContentLocation path, LocalScope? scope, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Array)
@@ -208,21 +213,21 @@ internal sealed partial class LoadSession
         var targetPath = path.Key("target");
         if (!keys.TryGetValue("target", out var targetElement) || ReadString(targetPath, targetElement) is not { } targetText)
         {
-            errors.Add(targetPath, "expected the call's target, \"#local\" or \"@id\"");
+            Errors.Add(targetPath, "expected the call's target, \"#local\" or \"@id\"");
             return null;
         }
 
         var methodPath = path.Key("method");
         if (!keys.TryGetValue("method", out var methodElement) || ReadString(methodPath, methodElement) is not { } method)
         {
-            errors.Add(methodPath, "expected the name of the method to call");
+            Errors.Add(methodPath, "expected the name of the method to call");
             return null;
         }
 
         var given = (keys.ContainsKey("arg") ? 1 : 0) + (keys.ContainsKey("ref") ? 1 : 0) + (keys.ContainsKey("passed") ? 1 : 0);
         if (given > 1)
         {
-            errors.Add(path, "a call takes at most one of \"arg\", \"ref\" and \"passed\"");
+            Errors.Add(path, "a call takes at most one of \"arg\", \"ref\" and \"passed\"");
             return null;
         }
 
@@ -271,7 +276,7 @@ internal sealed partial class LoadSession
 
             if (passed == null)
             {
-                errors.Add(path.Key("passed"), "this event passes no value");
+                Errors.Add(path.Key("passed"), "this event passes no value");
                 return null;
             }
 
@@ -291,7 +296,7 @@ internal sealed partial class LoadSession
 
         if (found == null)
         {
-            errors.Add(methodPath, error);
+            Errors.Add(methodPath, error);
             return null;
         }
 
@@ -332,7 +337,7 @@ internal sealed partial class LoadSession
                 break;
         }
 
-        errors.Add(path, $"expected an argument: true or false, an integer, a number or a string (references go in \"ref\"), got {JsonText.Got(arg)}");
+        Errors.Add(path, $"expected an argument: true or false, an integer, a number or a string (references go in \"ref\"), got {JsonText.Got(arg)}");
         return false;
     }
 
@@ -348,5 +353,4 @@ internal sealed partial class LoadSession
 
         return null;
     }
-
 }

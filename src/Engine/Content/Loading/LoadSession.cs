@@ -1,0 +1,258 @@
+using System.Text;
+using System.Text.Json;
+using Vantrel.Engine.Scene;
+
+namespace Vantrel.Engine.Content;
+
+/// <summary>
+/// One load, built into a staging area of templates: every file is checked and parsed, assets are created,
+/// template and scene trees are built (instances expanded from their template's document), then every field is
+/// set, then every validate hook runs. Nothing enters the scene here: <see cref="LoadedContent.Commit"/> does that
+/// when no file had an error.
+/// </summary>
+internal sealed class LoadSession : LoadPart
+{
+    private static readonly string[] AssetFileKeys = { "assets" };
+    private static readonly string[] AssetKeys = { "id", "type", "fields" };
+
+    private readonly ValueReader values;
+    private readonly TreeBuilder trees;
+
+    public LoadSession(World world, TypeRegistry registry, ContentLimits limits)
+        : base(new LoadContext(world, registry, limits))
+    {
+        values = new ValueReader(Context, new ReferenceReader(Context));
+        trees = new TreeBuilder(Context, values);
+    }
+
+    public LoadedContent Run(ContentSource source, IReadOnlyCollection<string>? sceneFiles)
+    {
+        foreach (var clash in Registry.Clashes)
+        {
+            Errors.Add("(types)", "$", clash);
+        }
+
+        var assetDocs = new List<ParsedDocument>();
+        var sceneDocs = new List<ParsedDocument>();
+        foreach (var file in source.Files)
+        {
+            var kind = KindOf(file.Path, out var id);
+            if (kind == DocumentKind.Scene && sceneFiles != null && !sceneFiles.Contains(file.Path))
+            {
+                continue;
+            }
+
+            if (Parse(file, kind, id) is not { } doc)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case DocumentKind.Assets:
+                    assetDocs.Add(doc);
+                    break;
+                case DocumentKind.Scene:
+                    sceneDocs.Add(doc);
+                    break;
+                default:
+                    if (!TemplateDocs.TryAdd(id, doc))
+                    {
+                        Errors.Add(file.Path, "$", $"the template id '{id}' is also {TemplateDocs[id].File}");
+                    }
+
+                    break;
+            }
+        }
+
+        foreach (var scene in sceneFiles ?? Array.Empty<string>())
+        {
+            if (!source.Contains(scene))
+            {
+                Errors.Add(scene, "$", "no such scene file");
+            }
+        }
+
+        foreach (var doc in assetDocs)
+        {
+            CreateAssets(doc);
+        }
+
+        foreach (var doc in TemplateDocs.Values.OrderBy(d => d.Id, StringComparer.Ordinal))
+        {
+            trees.BuildTemplate(doc);
+        }
+
+        foreach (var doc in sceneDocs)
+        {
+            trees.BuildScene(doc);
+        }
+
+        foreach (var job in FieldJobs)
+        {
+            job();
+        }
+
+        RunValidateHooks();
+        return new LoadedContent(World, Errors.Sorted(), Assets, Templates, Scenes, Created, Map);
+    }
+
+    private static DocumentKind KindOf(string path, out string id)
+    {
+        var withoutExtension = path.EndsWith(".json", StringComparison.Ordinal) ? path[..^".json".Length] : path;
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var folder = slash < 0 ? "" : path[..slash];
+        id = folder == "templates" ? withoutExtension[(slash + 1)..] : withoutExtension;
+        return folder switch
+        {
+            "assets" => DocumentKind.Assets,
+            "scenes" => DocumentKind.Scene,
+            _ => DocumentKind.Template,
+        };
+    }
+
+    private ParsedDocument? Parse(ContentFile file, DocumentKind kind, string id)
+    {
+        if (file.ReadError != null)
+        {
+            Errors.Add(file.Path, "$", $"the file {file.ReadError}");
+            return null;
+        }
+
+        if (file.Bytes == null || file.Length > Limits.MaxFileBytes)
+        {
+            Errors.Add(file.Path, "$", $"the file is {file.Length} bytes, over the cap of {Limits.MaxFileBytes}");
+            return null;
+        }
+
+        ReadOnlyMemory<byte> bytes = file.Bytes;
+        if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            bytes = bytes[3..];
+        }
+
+        if (InvalidUtf8At(bytes.Span) is { } at)
+        {
+            Errors.Add(file.Path, "$", $"the file is not UTF-8 text (byte {at})");
+            return null;
+        }
+
+        if (JsonPreScan.Check(bytes.Span, Limits) is { } problem)
+        {
+            Errors.Add(file.Path, problem.Path, problem.Message);
+            return null;
+        }
+
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = Limits.MaxDepth + 2 };
+        using var document = JsonDocument.Parse(bytes, options);
+        return new ParsedDocument(file.Path, kind, id, document.RootElement.Clone());
+    }
+
+    private static int? InvalidUtf8At(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+
+        var chars = new char[bytes.Length];
+        System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out var read, out _, replaceInvalidSequences: false);
+        return read;
+    }
+
+    private void CreateAssets(ParsedDocument doc)
+    {
+        var top = Properties(ContentLocation.Top(doc.File), doc.Root, AssetFileKeys, "an asset file: { \"assets\": [ ... ] }");
+        if (top == null || !top.TryGetValue("assets", out var list))
+        {
+            if (top != null)
+            {
+                Errors.Add(ContentLocation.Top(doc.File), "expected { \"assets\": [ ... ] }");
+            }
+
+            return;
+        }
+
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Errors.Add(ContentLocation.Top(doc.File).Key("assets"), $"expected a list of assets, got {JsonText.Got(list)}");
+            return;
+        }
+
+        var i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            CreateAsset(doc, entry, ContentLocation.Top(doc.File).Key("assets").Index(i++));
+        }
+    }
+
+    private void CreateAsset(ParsedDocument doc, JsonElement entry, ContentLocation path)
+    {
+        var keys = Properties(path, entry, AssetKeys, "an asset entry { \"id\", \"type\", \"fields\" }");
+        if (keys == null)
+        {
+            return;
+        }
+
+        string? id = null;
+        if (!keys.TryGetValue("id", out var idElement) || idElement.ValueKind != JsonValueKind.String || (id = idElement.GetString()!).Length == 0)
+        {
+            Errors.Add(path.Key("id"), "expected the asset's id, a non-empty string");
+            return;
+        }
+
+        if (Assets.TryGetValue(id, out var existing))
+        {
+            Errors.Add(path.Key("id"), $"the asset id '{id}' is used twice (also in {Map.AssetFiles[existing]})");
+            return;
+        }
+
+        var typeName = keys.TryGetValue("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : null;
+        var type = typeName == null ? null : Registry.Asset(typeName);
+        if (type == null)
+        {
+            BrokenAssets.Add(id);
+            Errors.Add(path.Key("type"), typeName == null ? "expected the asset's type name" : UnknownType(typeName, "asset", Registry.Assets.Keys));
+            return;
+        }
+
+        if (Construct(type, path) is not Asset asset)
+        {
+            BrokenAssets.Add(id);
+            return;
+        }
+
+        asset.Name = id;
+        Assets[id] = asset;
+        Map.AssetIds[asset] = id;
+        Map.AssetFiles[asset] = doc.File;
+        Loaded.Add((asset, path));
+        if (keys.TryGetValue("fields", out var fields))
+        {
+            FieldJobs.Add(() => values.SetFields(asset, fields, path.Key("fields"), null));
+        }
+    }
+
+    private void RunValidateHooks()
+    {
+        foreach (var (target, path) in Loaded)
+        {
+            try
+            {
+                switch (target)
+                {
+                    case Asset asset:
+                        asset.OnValidate();
+                        break;
+                    case Component component:
+                        component.OnValidate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Errors.Add(path, $"the load hook of {target.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+}
