@@ -146,15 +146,15 @@ public sealed class LoaderTests
     }
 
     [Fact]
-    public void Local_paths_pick_children_by_index_and_instance_overrides_reach_a_components_enabled_flag()
+    public void Local_paths_pick_children_by_index_and_instance_overrides_reach_enabled_flags_and_tags()
     {
         const string Gate = """
-            { "name": "Gate", "components": [{ "type": "TestHealth", "id": "mult" }, { "type": "TestHealth" }] }
+            { "name": "Gate", "components": [{ "type": "TestHealth", "id": "mult" }, { "type": "TestHealth" }], "children": [{ "name": "Door" }] }
             """;
         const string Level = """
             { "name": "Level", "children": [
                 { "name": "Row", "id": "row", "children": [{ "name": "Pin" }, { "name": "Pin" }, { "name": "Pin" }] },
-                { "template": "gates/gate", "id": "gate", "overrides": { "#mult.enabled": false, "#/TestHealth[1].enabled": false } },
+                { "template": "gates/gate", "id": "gate", "overrides": { "#mult.enabled": false, "#/TestHealth[1].enabled": false, "#Door.tag": "Exit" } },
                 { "name": "Aim", "components": [{ "type": "TestUnit", "fields": { "target": "#row/[1]", "spawns": ["#row/[2]", "#row/[0]"] } }] },
             ] }
             """;
@@ -168,8 +168,10 @@ public sealed class LoaderTests
         Assert.Same(row.GetChild(1).SceneObject, aim.target);
         Assert.Equal(new[] { row.GetChild(2).SceneObject, row.GetChild(0).SceneObject }, aim.spawns);
 
-        var gate = level.Transform.GetChild(1).SceneObject.GetComponents<TestHealth>();
-        Assert.Equal((false, false), (gate[0].Enabled, gate[1].Enabled));
+        var gate = level.Transform.GetChild(1).SceneObject;
+        var healths = gate.GetComponents<TestHealth>();
+        Assert.Equal((false, false), (healths[0].Enabled, healths[1].Enabled));
+        Assert.Equal(("Door", "Exit"), (gate.FindChild("Door")!.Name, gate.FindChild("Door")!.Tag));
         Assert.All(content.Template("gates/gate").GetComponents<TestHealth>(), h => Assert.True(h.Enabled));
     }
 
