@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vantrel.Desktop.Rendering;
 using Vantrel.Engine.Animation;
+using Vantrel.Engine.Haptics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.UI;
@@ -169,8 +170,11 @@ public sealed class SceneCollector
         HadCamera = camera != null;
         if (camera == null) return;
         var t = camera.Transform;
-        env.CameraPosition = t.Position;
-        env.CameraTarget = t.Position + t.Forward;
+        // A haptic shakes only the drawn view: the camera's transform, and so the world, stay as they are.
+        var shake = world.Haptics is CameraShake s ? s.Offset() : Vector3.Zero;
+        var eye = t.Position + (t.Right * shake.X) + (t.Up * shake.Y);
+        env.CameraPosition = eye;
+        env.CameraTarget = eye + t.Forward;
         env.CameraUp = t.Up;
         env.FieldOfView = Math.Clamp(camera.FieldOfView, 1f, 179f);
         env.NearClip = Math.Max(0.01f, camera.NearClip);
