@@ -37,6 +37,7 @@ public sealed class DesktopApp : IDisposable
     private readonly LoopPacer pacer = new();
     private readonly RaylibInput input = new();
     private readonly FramePhases phases = new();
+    private readonly StartupPhases startup = new();
     private World? world;
     private IAudioBackend? audio;
     private FontLibrary? fonts;
@@ -115,6 +116,7 @@ public sealed class DesktopApp : IDisposable
 
     private int RunLoop()
     {
+        startup.Mark("runtime and options");
         var seed = options.Seed ?? Environment.TickCount;
         var content = Engine.Content.ContentFolder.Locate();
         // raylib's messages go to the log file as soon as there is one, audio device included.
@@ -128,6 +130,7 @@ public sealed class DesktopApp : IDisposable
         world.Log.AddSink(new ConsoleWarnings());
         world.MakeCurrent();
         RaylibTrace.RouteTo(world.Log);
+        startup.Mark("world and sound");
         Log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
         if (audio is SilentAudioBackend) Log.Warning("No sound device is ready: the game runs silent");
         else Log.Info("Sound device ready");
@@ -135,12 +138,15 @@ public sealed class DesktopApp : IDisposable
         // raylib saves its own F12 captures in the working folder: keep them in the data folder.
         Directory.SetCurrentDirectory(dataFolder);
         OpenWindow();
+        startup.Mark("window");
 
         world.RunLoadHooks(GameAssemblies());
         if (options.PlayClip != null) PlayAtStart(options.PlayClip);
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
         renderer = new SceneRenderer(fonts);
+        startup.Mark("renderer");
         if (!LoadScene(content)) return 1;
+        startup.Mark("content");
 
         var frame = 0;
         var stopwatch = new Stopwatch();
@@ -178,8 +184,11 @@ public sealed class DesktopApp : IDisposable
             var submitted = stopwatch.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             if (frame == 1)
-                Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start"));
+            {
+                startup.Mark("first frame");
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {startup.LastMilliseconds:F0} ms after start"));
+                Log.Info($"Start-up phases: {startup}");
+            }
             if (sweepPasses > 0 && --sweepPasses >= 0) SweepRaylibCaptures();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);
             phases.Add(stepped, collected - stepped, submitted - collected, stopwatch.Elapsed.TotalSeconds - submitted);

@@ -20,6 +20,7 @@ public sealed class ProgramTests(ITestOutputHelper output)
         Assert.Contains($"Screenshot written to {shot}", run.Log);
         Assert.DoesNotContain("[Error]", run.Log);
         Assert.Contains("Scene scenes/showcase.json ready: 84 figures", run.Log);
+        Assert.Matches(@"Start-up phases: runtime and options \+\d+ ms, .*window \+\d+ ms, .*content \+\d+ ms, first frame \+\d+ ms", run.Log);
 
         var image = PngImage.Load(shot);
         Assert.Equal((960, 540), (image.Width, image.Height));
