@@ -191,7 +191,7 @@ public sealed class DesktopApp : IDisposable
             }
             if (sweepPasses > 0 && --sweepPasses >= 0) SweepRaylibCaptures();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);
-            phases.Add(stepped, collected - stepped, submitted - collected, stopwatch.Elapsed.TotalSeconds - submitted);
+            phases.Add(stepped, collected - stepped, renderer.Stats.BatchSeconds, submitted - collected, stopwatch.Elapsed.TotalSeconds - submitted);
             if (last) break;
         }
 

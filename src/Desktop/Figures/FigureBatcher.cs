@@ -53,7 +53,7 @@ public sealed class FigureBatcher
             return;
         }
         var coarse = depth > CoarseDistance;
-        FigureRig.Pose(figure.Pose, out var parts);
+        PoseTable.Pose(figure.Pose, out var parts);
         var tint = figure.Color;
         var legTint = new Vector4(tint.X * LegShade, tint.Y * LegShade, tint.Z * LegShade, tint.W);
         var body = parts.Body * root;

@@ -2,16 +2,20 @@ using System.Globalization;
 
 namespace Vantrel.Desktop.Hosting;
 
-/// <summary>Where a frame's time goes: world steps, collecting the draw list, submitting it, presenting (the GPU's finish).</summary>
+/// <summary>
+/// Where a frame's time goes: world steps, collecting the draw list, submitting it (of which building the figures'
+/// instance batches), presenting (the GPU's finish).
+/// </summary>
 public sealed class FramePhases
 {
-    private double step, collect, submit, present;
+    private double step, collect, batch, submit, present;
     private long frames;
 
-    public void Add(double stepSeconds, double collectSeconds, double submitSeconds, double presentSeconds)
+    public void Add(double stepSeconds, double collectSeconds, double batchSeconds, double submitSeconds, double presentSeconds)
     {
         step += stepSeconds;
         collect += collectSeconds;
+        batch += batchSeconds;
         submit += submitSeconds;
         present += presentSeconds;
         frames++;
@@ -22,6 +26,6 @@ public sealed class FramePhases
         if (frames == 0) return "no frames";
         double Ms(double total) => total / frames * 1000;
         return string.Create(CultureInfo.InvariantCulture,
-            $"step {Ms(step):F2} ms, collect {Ms(collect):F2} ms, submit {Ms(submit):F2} ms, present {Ms(present):F2} ms");
+            $"step {Ms(step):F2} ms, collect {Ms(collect):F2} ms, submit {Ms(submit):F2} ms (batches {Ms(batch):F2} ms), present {Ms(present):F2} ms");
     }
 }

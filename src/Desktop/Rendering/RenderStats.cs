@@ -9,6 +9,9 @@ public sealed class RenderStats
     public int Instances { get; set; }
     public int Culled { get; set; }
 
+    /// <summary>Seconds spent turning figures into instance matrices (part of submitting the frame).</summary>
+    public double BatchSeconds { get; set; }
+
     public void Reset()
     {
         DrawCalls = 0;
@@ -16,5 +19,6 @@ public sealed class RenderStats
         Meshes = 0;
         Instances = 0;
         Culled = 0;
+        BatchSeconds = 0;
     }
 }

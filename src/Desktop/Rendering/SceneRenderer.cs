@@ -183,10 +183,12 @@ public sealed class SceneRenderer : IDisposable
     private void DrawFigures(DrawList list, float aspect)
     {
         var env = list.Environment;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         batcher.Clear(new ViewVolume(env.CameraPosition, env.CameraTarget - env.CameraPosition, env.CameraUp, env.FieldOfView, aspect, env.FarClip));
         foreach (var figure in list.Figures) batcher.Add(figure);
         Stats.Figures = list.Figures.Count;
         Stats.Culled = batcher.Culled;
+        Stats.BatchSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         var opaque = Surface.Opaque(Vector4.One);
         blend.Apply(opaque);
         lit.SetSurface(opaque, exactNormals: false);

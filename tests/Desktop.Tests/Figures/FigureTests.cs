@@ -99,4 +99,24 @@ public sealed class FigureTests
         Assert.Equal(1, batcher.Count(FigureBatcher.Part.Cap));
         Assert.Equal(3, batcher.Count(FigureBatcher.Part.Shadow));
     }
+
+    // A pure pose is looked up at the nearest 256th of its cycle, wrapping past a whole cycle; a blend is worked out.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0.25f, 0.25f)]
+    [InlineData(0f, 1f, 0f, 3.126f, 0.125f)]
+    [InlineData(0f, 0f, 2f, -0.2501f, 0.75f)]
+    [InlineData(0f, 0f, 0f, 0.5f, 0.5f)]
+    public void A_pure_pose_comes_from_the_table_at_its_nearest_step(float run, float idle, float cheer, float phase, float step)
+    {
+        PoseTable.Pose(new FigurePose(run, idle, cheer, phase), out var looked);
+        FigureRig.Pose(new FigurePose(run, idle, cheer, step), out var worked);
+        Assert.Equal(worked.Body, looked.Body);
+        Assert.Equal(worked.LeftArm, looked.LeftArm);
+        Assert.Equal(worked.RightLeg, looked.RightLeg);
+
+        var blend = new FigurePose(0.5f, 0f, 0.5f, 0.3f);
+        PoseTable.Pose(blend, out var blended);
+        FigureRig.Pose(blend, out var exact);
+        Assert.Equal(exact.LeftArm, blended.LeftArm);
+    }
 }
