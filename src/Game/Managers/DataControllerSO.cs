@@ -46,19 +46,26 @@ public sealed class DataControllerSO : ManagerSOReceiver
         if (settings.GetInt(freshInstallKey, 0) != 0 || SettingsWereDamaged(settings))
         {
             playerData = PlayerDataFile.Load(file, world.Log, out var repaired);
-            if (repaired || !File.Exists(file))
+            if (repaired || !PlayerDataFile.Exists(file))
             {
                 Write(file, playerData);
+            }
+
+            // The marker went with a damaged store: set it again, or the next launch would be a first one.
+            if (settings.GetInt(freshInstallKey, 0) == 0)
+            {
+                settings.SetInt(freshInstallKey, 1);
+                settings.Save();
             }
         }
         else
         {
             playerData = new PlayerData();
-            if (File.Exists(file) || Directory.Exists(file))
+            if (PlayerDataFile.Exists(file))
             {
                 // A first launch starts from defaults, but a leftover save may be a returning player's:
                 // it is kept aside, never deleted.
-                var kept = SaveFileAside.Keep(file, ".old", world.Log);
+                var kept = DamagedFiles.KeepAside(file, ".old", world.Log);
                 if (kept != null)
                 {
                     world.Log.Warning($"{Prefix}First launch with a save file present: starting from defaults; the old save is kept as {kept}");
@@ -70,7 +77,7 @@ public sealed class DataControllerSO : ManagerSOReceiver
 
             Write(file, playerData);
             settings.SetInt(freshInstallKey, 1);
-            SaveSettings(settings);
+            settings.Save();
         }
 
         Push(playerData);
@@ -152,20 +159,8 @@ public sealed class DataControllerSO : ManagerSOReceiver
         }
     }
 
-    private void SaveSettings(SettingsStore settings)
-    {
-        try
-        {
-            settings.Save();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            World.RequireCurrent().Log.Error($"{Prefix}Could not save the settings store ({ex.Message})", this);
-        }
-    }
-
     // A settings store that was found damaged and set aside reads as empty: that is not a first launch.
-    private static bool SettingsWereDamaged(SettingsStore settings) => false;
+    private static bool SettingsWereDamaged(SettingsStore settings) => settings.LoadProblem != null;
 
     private static int Truncate(float value) =>
         float.IsNaN(value) ? 0 : value >= int.MaxValue ? int.MaxValue : value <= int.MinValue ? int.MinValue : (int)value;

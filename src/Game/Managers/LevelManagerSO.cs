@@ -166,8 +166,9 @@ public sealed class LevelManagerSO : ManagerSOReceiver
         }
 
         var copy = world.Instantiate(template);
-        // The manager registers the copy itself, so exactly one level object is live after each load.
-        if (levelInstance.IsAlive())
+        // The manager registers the copy itself (unless its root already did), so exactly one level object
+        // is live after each load.
+        if (levelInstance.IsAlive() && !ReferenceEquals(levelInstance.Value, copy))
         {
             levelInstance.Value = copy;
         }

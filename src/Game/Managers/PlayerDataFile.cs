@@ -31,7 +31,7 @@ internal static class PlayerDataFile
     public static PlayerData Load(string path, Log log, out bool repaired)
     {
         repaired = false;
-        if (!File.Exists(path) && !Directory.Exists(path))
+        if (!Exists(path))
         {
             return new PlayerData();
         }
@@ -43,7 +43,8 @@ internal static class PlayerDataFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
-            log.Error($"{Prefix}{path} could not be read ({ex.Message}); starting from defaults");
+            var problem = ex is UnreadableFileException ? ex.Message : $"could not be read ({ex.Message})";
+            log.Error($"{Prefix}{path} {problem}; starting from defaults");
             KeepAside(path, log);
             repaired = true;
             return new PlayerData();
@@ -76,19 +77,7 @@ internal static class PlayerDataFile
 
     private static JsonObject Parse(string path)
     {
-        if (Directory.Exists(path))
-        {
-            throw new IOException("a folder is in its place");
-        }
-
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxBytes)
-        {
-            throw new InvalidDataException($"it is {stream.Length} bytes, over the {MaxBytes} a save can be");
-        }
-
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
+        var bytes = RegularFile.ReadAllBytes(path, MaxBytes);
         if (bytes.Length == 0)
         {
             throw new InvalidDataException("it is empty");
@@ -217,9 +206,23 @@ internal static class PlayerDataFile
         _ => node.ToJsonString(),
     };
 
+    /// <summary>Anything at the path: a file, a folder, a FIFO or a dangling link.</summary>
+    public static bool Exists(string path)
+    {
+        try
+        {
+            _ = File.GetAttributes(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return File.Exists(path) || Directory.Exists(path);
+        }
+    }
+
     private static void KeepAside(string path, Log log)
     {
-        var kept = SaveFileAside.Keep(path, ".bad", log);
+        var kept = DamagedFiles.KeepAside(path, ".bad", log);
         if (kept != null)
         {
             log.Warning($"{Prefix}The damaged save is kept as {kept}");

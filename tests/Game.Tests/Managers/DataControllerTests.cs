@@ -194,6 +194,26 @@ public sealed class DataControllerTests : IDisposable
         Assert.True(host.World.Log.Contains(LogLevel.Warning, "the old save is kept as " + SavePath + ".old.1"));
     }
 
+    [Fact]
+    public void A_damaged_settings_store_counts_as_a_later_launch_so_the_progress_is_kept()
+    {
+        File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), "{ \"freshInstall\": 1, broken");
+        File.WriteAllText(SavePath, Good);
+        using var host = HeadlessHost.Create(dataFolder: folder);
+        var rig = new Rig(host, levelCount: 5);
+
+        rig.data.Init();
+
+        Assert.Equal(250f, rig.currency.Value);
+        Assert.Equal(Good, File.ReadAllText(SavePath));
+        Assert.True(File.Exists(Path.Combine(folder, SettingsStore.FileName + ".bad")));
+        Assert.False(File.Exists(SavePath + ".old"));
+        using var again = HeadlessHost.Create(dataFolder: folder);
+        var next = new Rig(again, levelCount: 5);
+        next.data.Init();
+        Assert.Equal(250f, next.currency.Value);
+    }
+
     public static TheoryData<string, string, string> DamagedFiles() => new()
     {
         // name, file text (or a marker), the error that must be logged
@@ -225,19 +245,36 @@ public sealed class DataControllerTests : IDisposable
         Assert.Equal(0, JsonNode.Parse(File.ReadAllText(SavePath))!["coins"]!.GetValue<int>());
     }
 
-    [Fact]
-    public void A_folder_in_place_of_the_file_starts_from_defaults_and_is_left_alone()
+    [Theory]
+    [InlineData("folder", "is a directory, not a regular file")]
+    [InlineData("fifo", "is a FIFO, not a regular file")]
+    [InlineData("huge", "is larger than the limit of 1048576 bytes")]
+    public void Something_unreadable_in_place_of_the_file_starts_from_defaults_without_blocking(string kind, string problem)
     {
         MarkLaunched();
-        Directory.CreateDirectory(SavePath);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(SavePath);
+                break;
+            case "fifo":
+                System.Diagnostics.Process.Start("mkfifo", SavePath).WaitForExit();
+                break;
+            default:
+                File.WriteAllText(SavePath, Good + new string(' ', 2 * 1024 * 1024));
+                break;
+        }
+
         using var host = HeadlessHost.Create(dataFolder: folder);
         var rig = new Rig(host);
 
         rig.data.Init();
 
-        Assert.Equal(1f, rig.completedLevels.Value);
-        Assert.True(host.World.Log.Contains(LogLevel.Error, $"DataController| {SavePath} could not be read (a folder is in its place)"));
-        Assert.True(Directory.Exists(SavePath));
+        Assert.Equal((0f, 1f), (rig.currency.Value, rig.completedLevels.Value));
+        Assert.True(host.World.Log.Contains(LogLevel.Error, $"DataController| {SavePath} {problem}; starting from defaults"), problem);
+        // Whatever was there is kept aside, and a fresh save takes its place.
+        Assert.True(PlayerDataExists(SavePath + ".bad"), kind);
+        Assert.True(File.Exists(SavePath));
     }
 
     [Theory]
@@ -282,8 +319,9 @@ public sealed class DataControllerTests : IDisposable
     {
         MarkLaunched();
         File.WriteAllText(SavePath, Good);
-        // What a write killed between the temporary file and the rename leaves behind.
-        File.WriteAllText(SavePath + ".tmp", Good[..40]);
+        // What a save killed between the temporary file and the rename leaves behind: the old file and a torn temporary.
+        var torn = $"{SavePath}.999999999.{Guid.NewGuid():N}.tmp";
+        File.WriteAllText(torn, Good[..40]);
         using var host = HeadlessHost.Create(dataFolder: folder);
         var rig = new Rig(host, levelCount: 5);
 
@@ -291,6 +329,9 @@ public sealed class DataControllerTests : IDisposable
 
         Assert.Equal(250f, rig.currency.Value);
         Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
+        rig.data.SavePlayerData();
+        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(folder));
+        Assert.False(File.Exists(torn));
     }
 
     [Fact]
@@ -314,6 +355,8 @@ public sealed class DataControllerTests : IDisposable
         Assert.Equal(77, JsonNode.Parse(File.ReadAllText(SavePath))!["coins"]!.GetValue<int>());
         Assert.True(host.World.Log.Contains(LogLevel.Info, "DataController| Saving to " + SavePath + " works again"));
     }
+
+    private static bool PlayerDataExists(string path) => File.Exists(path) || Directory.Exists(path);
 
     private SettingsStore MarkLaunched()
     {
