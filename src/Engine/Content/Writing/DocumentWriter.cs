@@ -9,8 +9,8 @@ using Vantrel.Engine.Serialization;
 namespace Vantrel.Engine.Content;
 
 /// <summary>
-/// Writes one document. References are written last, once it is known which nodes they need an id on:
-/// a target keeps its loaded id, else is named by a unique name or a path from the nearest node of this file.
+/// Writes one document: nodes, components and field values (fields at their defaults left out), template instances
+/// as their template and overrides (<see cref="OverrideFinder"/>), references named last (<see cref="ReferenceNamer"/>).
 /// </summary>
 internal sealed class DocumentWriter
 {
@@ -19,23 +19,21 @@ internal sealed class DocumentWriter
     private readonly LoadedContent content;
     private readonly ContentMap map;
     private readonly LocalScope? scope;
-    private readonly HashSet<SceneObject> roots = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(JsonNode Holder, string? Key, int Index, object Target, Type FieldType)> pending = new();
-    private readonly Dictionary<SceneObject, JsonObject> nodes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SceneObject, string> newIds = new(ReferenceEqualityComparer.Instance);
+    private readonly ReferenceNamer names;
 
     public DocumentWriter(LoadedContent content, LocalScope? scope)
     {
         this.content = content;
         map = content.Map;
         this.scope = scope;
+        names = new ReferenceNamer(map, scope);
     }
 
     public string Template(SceneObject root)
     {
-        roots.Add(root);
+        names.AddRoot(root);
         var node = Node(root);
-        Finish();
+        names.Finish();
         return JsonPretty.Write(node);
     }
 
@@ -44,7 +42,7 @@ internal sealed class DocumentWriter
         var list = new JsonArray();
         foreach (var root in sceneRoots)
         {
-            roots.Add(root);
+            names.AddRoot(root);
         }
 
         foreach (var root in sceneRoots)
@@ -52,7 +50,7 @@ internal sealed class DocumentWriter
             list.Add(Node(root));
         }
 
-        Finish();
+        names.Finish();
         return JsonPretty.Write(new JsonObject { ["objects"] = list });
     }
 
@@ -70,7 +68,7 @@ internal sealed class DocumentWriter
             list.Add(entry);
         }
 
-        Finish();
+        names.Finish();
         return JsonPretty.Write(new JsonObject { ["assets"] = list });
     }
 
@@ -82,7 +80,7 @@ internal sealed class DocumentWriter
         }
 
         var node = new JsonObject { ["name"] = obj.Name };
-        nodes[obj] = node;
+        names.AddNode(obj, node);
         if (obj.Tag != SceneObject.Untagged)
         {
             node["tag"] = obj.Tag;
@@ -149,7 +147,7 @@ internal sealed class DocumentWriter
     {
         var template = content.Template(templateId);
         var node = new JsonObject { ["template"] = templateId };
-        nodes[obj] = node;
+        names.AddNode(obj, node);
         var pairs = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         if (ContentCompare.Pair(template, obj, pairs) is { } reason)
         {
@@ -179,83 +177,13 @@ internal sealed class DocumentWriter
 
         var overrides = new JsonObject();
         var templateScope = map.DocumentScopes[template];
-        Overrides(template, obj, templateScope, pairs, overrides, isRoot: true);
+        new OverrideFinder(this).Find(template, obj, templateScope, pairs, overrides, isRoot: true);
         if (overrides.Count > 0)
         {
             node["overrides"] = overrides;
         }
 
         return node;
-    }
-
-    private void Overrides(SceneObject from, SceneObject to, LocalScope templateScope, Dictionary<object, object> pairs, JsonObject overrides, bool isRoot)
-    {
-        if (!isRoot)
-        {
-            var key = "#" + TemplatePath(from, templateScope) + ".";
-            var (a, b) = (from.Transform, to.Transform);
-            if (from.Name != to.Name)
-            {
-                overrides[key + "name"] = to.Name;
-            }
-
-            if (from.Tag != to.Tag)
-            {
-                overrides[key + "tag"] = to.Tag;
-            }
-
-            if (from.Active != to.Active)
-            {
-                overrides[key + "active"] = to.Active;
-            }
-
-            if (a.LocalPosition != b.LocalPosition)
-            {
-                overrides[key + "position"] = Vector(b.LocalPosition);
-            }
-
-            if (a.LocalRotation != b.LocalRotation)
-            {
-                overrides[key + "rotation"] = Vector(EulerOf(b.LocalRotation));
-            }
-
-            if (a.LocalScale != b.LocalScale)
-            {
-                overrides[key + "scale"] = Vector(b.LocalScale);
-            }
-        }
-
-        for (var i = 0; i < from.Components.Count; i++)
-        {
-            var (a, b) = (from.Components[i], to.Components[i]);
-            if (a is Transform)
-            {
-                continue;
-            }
-
-            string? key = null;
-            if (a.Enabled != b.Enabled)
-            {
-                key ??= "#" + TemplateComponentPath(a, templateScope) + ".";
-                overrides[key + "enabled"] = b.Enabled;
-            }
-
-            foreach (var field in SerializedFields.For(a.GetType()))
-            {
-                var (va, vb) = (field.GetValue(a), field.GetValue(b));
-                if (!ContentValues.Equal(va, vb, pairs, loose: false))
-                {
-                    key ??= "#" + TemplateComponentPath(a, templateScope) + ".";
-                    var name = key + field.Name;
-                    overrides[name] = Value(field.FieldType, vb, va, overrides, name, 0);
-                }
-            }
-        }
-
-        for (var i = 0; i < from.Transform.ChildCount; i++)
-        {
-            Overrides(from.Transform.GetChild(i).SceneObject, to.Transform.GetChild(i).SceneObject, templateScope, pairs, overrides, isRoot: false);
-        }
     }
 
     private JsonObject? Fields(object target)
@@ -279,7 +207,7 @@ internal sealed class DocumentWriter
     }
 
     /// <summary>A value as JSON. References become placeholders filled in by <see cref="Finish"/>; records write what differs from the baseline.</summary>
-    private JsonNode? Value(Type type, object? value, object? baseline, JsonNode holder, string? key, int index)
+    public JsonNode? Value(Type type, object? value, object? baseline, JsonNode holder, string? key, int index)
     {
         if (value == null)
         {
@@ -310,7 +238,7 @@ internal sealed class DocumentWriter
             case FieldKind.DesignerEvent:
                 return Calls((DesignerEvent)value);
             case FieldKind.Reference:
-                pending.Add((holder, key, index, value, type));
+                names.Defer(holder, key, index, value, type);
                 return JsonValue.Create("");
             case FieldKind.List:
                 var list = (IList)value;
@@ -364,7 +292,7 @@ internal sealed class DocumentWriter
         foreach (var call in designerEvent.Calls)
         {
             var node = new JsonObject { ["target"] = "" };
-            pending.Add((node, "target", 0, call.Target!, typeof(object)));
+            names.Defer(node, "target", 0, call.Target!, typeof(object));
             node["method"] = call.Method;
             switch (call.Kind)
             {
@@ -381,7 +309,7 @@ internal sealed class DocumentWriter
                     if (call.Argument != null)
                     {
                         node["ref"] = "";
-                        pending.Add((node, "ref", 0, call.Argument, typeof(object)));
+                        names.Defer(node, "ref", 0, call.Argument, typeof(object));
                     }
 
                     break;
@@ -394,166 +322,6 @@ internal sealed class DocumentWriter
         }
 
         return calls;
-    }
-
-    /// <summary>Fills in every reference, then gives the nodes they name the ids they need.</summary>
-    private void Finish()
-    {
-        foreach (var (holder, key, index, target, fieldType) in pending)
-        {
-            var value = Reference(target, fieldType);
-            if (key != null)
-            {
-                ((JsonObject)holder)[key] = value;
-            }
-            else
-            {
-                ((JsonArray)holder)[index] = value;
-            }
-        }
-
-        foreach (var (obj, node) in nodes)
-        {
-            if ((newIds.GetValueOrDefault(obj) ?? scope?.IdOf(obj)) is { } id)
-            {
-                // After "template" on an instance, first on a plain node.
-                node.Insert(node.ContainsKey("template") ? 1 : 0, "id", id);
-            }
-        }
-    }
-
-    private JsonNode Reference(object target, Type fieldType)
-    {
-        if (target is Asset asset)
-        {
-            return map.AssetIds.TryGetValue(asset, out var id)
-                ? JsonValue.Create("@" + id)
-                : throw new InvalidOperationException($"Write: the asset {asset} was not loaded from content.");
-        }
-
-        var obj = target as SceneObject ?? ((Component)target).SceneObject;
-        var root = obj.Transform.Root.SceneObject;
-        if (roots.Contains(root) && scope != null)
-        {
-            return JsonValue.Create("#" + LocalPath(target, obj, fieldType));
-        }
-
-        if (map.TemplateIds.TryGetValue(root, out var templateId))
-        {
-            var reference = new JsonObject { ["template"] = templateId };
-            if (target != root)
-            {
-                var templateScope = map.DocumentScopes[root];
-                reference["ref"] = "#" + (target is Component c ? TemplateComponentPath(c, templateScope) : TemplatePath(obj, templateScope));
-            }
-
-            return reference;
-        }
-
-        throw new InvalidOperationException($"Write: '{obj.Path}' is neither in this file nor in a template, so it cannot be referenced.");
-    }
-
-    /// <summary>A "#" path inside this file: an id, a unique name, or a path from the nearest node of this file.</summary>
-    private string LocalPath(object target, SceneObject obj, Type fieldType)
-    {
-        if (scope!.IdOf(target) is { } id)
-        {
-            return id;
-        }
-
-        var objectPath = ObjectPath(obj);
-        if (target is not Component component)
-        {
-            return objectPath;
-        }
-
-        var picksItself = (typeof(Component).IsAssignableFrom(fieldType) || fieldType.IsInterface) && obj.GetComponent(fieldType) == component;
-        return picksItself ? objectPath : objectPath + "/" + Selector(component);
-    }
-
-    private string ObjectPath(SceneObject obj)
-    {
-        if (scope!.IdOf(obj) is { } id)
-        {
-            return id;
-        }
-
-        var anchor = obj;
-        while (!scope.Contains(anchor))
-        {
-            anchor = anchor.Parent!;
-        }
-
-        var head = scope.IdOf(anchor) ?? newIds.GetValueOrDefault(anchor);
-        if (head == null && scope.IsUniqueName(anchor.Name) && IsPlainName(anchor.Name))
-        {
-            head = anchor.Name;
-        }
-
-        head ??= newIds[anchor] = NewId(anchor);
-        return head + StepsDown(anchor, obj);
-    }
-
-    /// <summary>A path from a template's root ("/..."), or its own id in the template.</summary>
-    private static string TemplatePath(SceneObject obj, LocalScope templateScope)
-    {
-        if (templateScope.IdOf(obj) is { } id)
-        {
-            return id;
-        }
-
-        var steps = StepsDown(templateScope.Root!, obj);
-        return steps.Length == 0 ? "/" : steps;
-    }
-
-    private static string TemplateComponentPath(Component component, LocalScope templateScope)
-    {
-        if (templateScope.IdOf(component) is { } id)
-        {
-            return id;
-        }
-
-        var objectPath = TemplatePath(component.SceneObject, templateScope);
-        return (objectPath == "/" ? "" : objectPath) + "/" + Selector(component);
-    }
-
-    private static string StepsDown(SceneObject from, SceneObject to)
-    {
-        var steps = new List<string>();
-        for (var o = to; o != from; o = o.Parent!)
-        {
-            var siblings = o.Parent!.Transform.Children;
-            var unique = IsPlainName(o.Name) && siblings.Count(s => s.SceneObject.Name == o.Name) == 1;
-            steps.Insert(0, unique ? o.Name : $"[{o.Transform.SiblingIndex}]");
-        }
-
-        return steps.Count == 0 ? "" : "/" + string.Join('/', steps);
-    }
-
-    /// <summary>"Type", or "Type[k]" when the object has several of that type or a child of that name.</summary>
-    private static string Selector(Component component)
-    {
-        var obj = component.SceneObject;
-        var name = component.GetType().Name;
-        var same = obj.Components.Where(c => c.GetType() == component.GetType()).ToList();
-        var clash = obj.Transform.Children.Any(c => c.SceneObject.Name == name);
-        return same.Count == 1 && !clash ? name : $"{name}[{same.IndexOf(component)}]";
-    }
-
-    private static bool IsPlainName(string name) =>
-        name.Length > 0 && !name.Contains('/', StringComparison.Ordinal) && !name.StartsWith('[');
-
-    private string NewId(SceneObject obj)
-    {
-        var letters = new string(obj.Name.Where(char.IsAsciiLetterOrDigit).ToArray());
-        var stem = letters.Length == 0 ? "object" : char.ToLowerInvariant(letters[0]) + letters[1..];
-        var candidate = stem;
-        for (var n = 2; scope!.HasId(candidate) || !scope.IsFreeName(candidate) || newIds.ContainsValue(candidate); n++)
-        {
-            candidate = stem + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return candidate;
     }
 
     private static JsonObject? TransformNode(Transform t, Vector3 position, Quaternion rotation, Vector3 scale)
@@ -577,10 +345,10 @@ internal sealed class DocumentWriter
         return node.Count > 0 ? node : null;
     }
 
-    private static JsonArray Vector(Vector3 v) => new(v.X, v.Y, v.Z);
+    public static JsonArray Vector(Vector3 v) => new(v.X, v.Y, v.Z);
 
     /// <summary>Euler degrees rounded to a ten-thousandth, so a rotation written as 90 reads back as 90.</summary>
-    private static Vector3 EulerOf(Quaternion q)
+    public static Vector3 EulerOf(Quaternion q)
     {
         var e = Euler.FromQuaternion(q);
         static float Round(float f) => float.Round(f, 4) is var r && r == 0f ? 0f : r;
