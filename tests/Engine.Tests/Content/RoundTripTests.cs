@@ -63,4 +63,31 @@ public sealed class RoundTripTests
         Assert.Same(copy.Transform.GetChild(1).SceneObject, copy.FindChild("Pointer")!.GetComponent<TestUnit>()!.target);
         Assert.Same(copy.Transform.GetChild(0).SceneObject, copy.FindChild("Pointer")!.GetComponent<TestUnit>()!.spawns[0]);
     }
+
+    [Fact]
+    public void Changes_made_in_play_to_an_instance_are_written_as_overrides_and_references_pick_the_right_component()
+    {
+        using var host = HeadlessHost.Create();
+        (string, string)[] files =
+        [
+            ("templates/gates/gate.json", """{ "name": "Gate", "components": [{ "type": "TestHealth" }, { "type": "TestHealth" }], "children": [{ "name": "Door" }] }"""),
+            ("levels/level-01.json", """{ "name": "Level", "children": [{ "template": "gates/gate" }, { "name": "Aim", "components": [{ "type": "TestUnit" }] }] }"""),
+        ];
+        var content = TestContent.Load(host.World, files);
+        var level = content.Template("levels/level-01");
+        var gate = level.Transform.GetChild(0).SceneObject;
+        gate.FindChild("Door")!.Tag = "Exit";
+        gate.GetComponents<TestHealth>()[1].Enabled = false;
+        level.FindChild("Aim")!.GetComponent<TestUnit>()!.healthRef = gate.GetComponents<TestHealth>()[1];
+
+        var text = ContentWriter.Write(content, "levels/level-01.json");
+        var again = TestContent.Load(host.World, files[0], ("levels/level-01.json", text));
+
+        TestContent.NoErrors(again);
+        var copy = again.Template("levels/level-01");
+        var copyGate = copy.Transform.GetChild(0).SceneObject;
+        Assert.Equal("Exit", copyGate.FindChild("Door")!.Tag);
+        Assert.Equal((true, false), (copyGate.GetComponents<TestHealth>()[0].Enabled, copyGate.GetComponents<TestHealth>()[1].Enabled));
+        Assert.Same(copyGate.GetComponents<TestHealth>()[1], copy.FindChild("Aim")!.GetComponent<TestUnit>()!.healthRef);
+    }
 }
