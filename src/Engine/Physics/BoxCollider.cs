@@ -7,6 +7,7 @@ namespace Vantrel.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     [Serialized]
+    [Size]
     private Vector3 size = Vector3.One;
 
     public Vector3 Size

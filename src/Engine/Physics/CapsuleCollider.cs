@@ -14,9 +14,11 @@ public sealed class CapsuleCollider : Collider
     private static readonly Quaternion YToZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2f);
 
     [Serialized]
+    [Size]
     private float radius = 0.5f;
 
     [Serialized]
+    [Size]
     private float height = 2f;
 
     [Serialized]

@@ -14,6 +14,7 @@ public abstract class Collider : Component
     private bool isTrigger;
 
     [Serialized]
+    [Position]
     private Vector3 center;
 
     [Serialized]

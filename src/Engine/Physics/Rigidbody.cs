@@ -13,6 +13,7 @@ namespace Vantrel.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     [Serialized]
+    [Size]
     private float mass = 1f;
 
     [Serialized]

@@ -7,6 +7,7 @@ namespace Vantrel.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     [Serialized]
+    [Size]
     private float radius = 0.5f;
 
     public float Radius

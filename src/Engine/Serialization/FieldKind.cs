@@ -106,7 +106,24 @@ public static class FieldKinds
 /// <summary>The closed range a number field accepts; content outside it is an error of the file.</summary>
 public readonly record struct NumberRange(double Min, double Max)
 {
-    public bool Contains(double value) => value >= Min && value <= Max;
+    /// <summary>Sizes, radii, scales and masses: above 0 and at most 10,000.</summary>
+    public static NumberRange Size { get; } = new(0, 10_000) { MinExclusive = true };
+
+    /// <summary>Points: within 100,000 of the origin (the vector's length is checked).</summary>
+    public static NumberRange Position { get; } = new(0, 100_000) { OfLength = true };
+
+    /// <summary>True when the minimum itself is outside: "above 0".</summary>
+    public bool MinExclusive { get; init; }
+
+    /// <summary>For a vector field, the range is the vector's length rather than each of its numbers.</summary>
+    public bool OfLength { get; init; }
+
+    public bool Contains(double value) => (MinExclusive ? value > Min : value >= Min) && value <= Max;
+
+    /// <summary>"above 0 and at most 10000", "from 1 to 5".</summary>
+    public string Describe() => MinExclusive
+        ? $"above {FieldRules.Text(Min)} and at most {FieldRules.Text(Max)}"
+        : $"from {FieldRules.Text(Min)} to {FieldRules.Text(Max)}";
 }
 
 /// <summary>One serialized field with its kind, classified once.</summary>
@@ -117,6 +134,8 @@ public sealed class SerializedField
         Info = info;
         Kind = FieldKinds.Of(info.FieldType);
         ElementType = Kind == FieldKind.List ? SerializedFields.ListElement(info.FieldType) : null;
+        Range = info.GetCustomAttribute<RangeAttribute>()?.Range;
+        ContentFolder = info.GetCustomAttribute<ContentPathAttribute>()?.Folder;
     }
 
     public FieldInfo Info { get; }
@@ -130,8 +149,11 @@ public sealed class SerializedField
     /// <summary>The element type of a list field, else null.</summary>
     public Type? ElementType { get; }
 
-    /// <summary>The range a number field accepts; null accepts any value its type holds.</summary>
+    /// <summary>The range a number field accepts; null accepts any finite value its type holds.</summary>
     public NumberRange? Range { get; init; }
+
+    /// <summary>For a text field that names a file, the content folder it must stay inside ("sounds"); else null.</summary>
+    public string? ContentFolder { get; }
 
     public object? GetValue(object target) => Info.GetValue(target);
 

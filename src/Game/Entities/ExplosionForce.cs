@@ -8,6 +8,7 @@ public sealed class ExplosionForce : Component
 {
     public float force = 5f;
 
+    [Size]
     public float radius = 5f;
 
     public float upwardModifier = 1f;

@@ -14,6 +14,22 @@ public sealed class ErrorTests
     [InlineData("""{ "children": [{ "name": "a" }, { "name": "b\uDE00c" }] }""", "$.children[1].name: the string holds an unpaired surrogate escape")]
     [InlineData("""{ "children": [{ "name": "a", "\uD83Dx": 1 }] }""", "$.children[0]: a key holds an unpaired surrogate escape")]
     [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "counts": [1, 2, "\uDBFF"] } }] }""", "$.components[0].fields.counts[2]: the string holds an unpaired surrogate escape")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "speed": "NaN" } }] }""", "$.components[0].fields.speed: expected a finite number, got \"NaN\"")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "precise": "-Infinity" } }] }""", "$.components[0].fields.precise: expected a finite number, got \"-Infinity\"")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "speed": 1e39 } }] }""", "$.components[0].fields.speed: expected a finite number, got 1e39")]
+    [InlineData("""{ "components": [{ "type": "TestUnit", "fields": { "offset": [1, 1e39, 0] } }] }""", "$.components[0].fields.offset: expected a list of 3 numbers, got a list of 3")]
+    [InlineData("""{ "components": [{ "type": "SphereCollider", "fields": { "radius": 3e38 } }] }""", "$.components[0].fields.radius: expected a finite number above 0 and at most 10000, got 3e38")]
+    [InlineData("""{ "components": [{ "type": "SphereCollider", "fields": { "radius": 0 } }] }""", "$.components[0].fields.radius: expected a finite number above 0 and at most 10000, got 0")]
+    [InlineData("""{ "components": [{ "type": "CapsuleCollider", "fields": { "height": -2 } }] }""", "$.components[0].fields.height: expected a finite number above 0 and at most 10000, got -2")]
+    [InlineData("""{ "components": [{ "type": "BoxCollider", "fields": { "size": [1, 0, 1] } }] }""", "$.components[0].fields.size: expected numbers above 0 and at most 10000, got a list of 3")]
+    [InlineData("""{ "components": [{ "type": "BoxCollider", "fields": { "center": [0, 200000, 0] } }] }""", "$.components[0].fields.center: expected a point within 100000 of the origin, got a list of 3")]
+    [InlineData("""{ "components": [{ "type": "Rigidbody", "fields": { "mass": 10001 } }] }""", "$.components[0].fields.mass: expected a finite number above 0 and at most 10000, got 10001")]
+    [InlineData("""{ "components": [{ "type": "TestRanged", "fields": { "level": 6 } }] }""", "$.components[0].fields.level: expected a finite number from 1 to 5, got 6")]
+    [InlineData("""{ "components": [{ "type": "TestRanged", "fields": { "weights": [0.5, 1.5] } }] }""", "$.components[0].fields.weights: expected a list of which every item is a finite number from 0 to 1, got a list of 2")]
+    [InlineData("""{ "components": [{ "type": "TestRanged", "fields": { "inner": { "share": 0 } } }] }""", "$.components[0].fields.inner.share: expected a finite number above 0 and at most 10, got 0")]
+    [InlineData("""{ "transform": { "position": [100001, 0, 0] } }""", "$.transform.position: expected a point within 100000 of the origin, got a list of 3")]
+    [InlineData("""{ "transform": { "scale": [1, -1, 1] } }""", "$.transform.scale: expected numbers above 0 and at most 10000, got a list of 3")]
+    [InlineData("""{ "transform": { "rotation": [0, "NaN", 0] } }""", "$.transform.rotation: expected a list of 3 numbers, got a list of 3")]
     [InlineData("""{ "nmae": "x" }""", "$.nmae: unknown key 'nmae' (expected id, name, tag, active, transform, components, children)")]
     [InlineData("""{ "name": "a", "name": "b" }""", "$.name: the key 'name' appears twice")]
     [InlineData("""{ "components": [{ "type": "Teleporter" }] }""", "$.components[0].type: unknown component type 'Teleporter': content may name only registered component types of this project")]
@@ -58,6 +74,33 @@ public sealed class ErrorTests
 
         var errors = content.Errors.Where(e => e.File == file).Select(e => e.ToString()).ToList();
         Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal) && e.StartsWith(file + ": $", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("/etc/passwd", "an absolute path")]
+    [InlineData("../../etc/passwd", "'..', which leaves the folder")]
+    [InlineData("hits/../../secret.wav", "'..', which leaves the folder")]
+    [InlineData("C:\\\\Windows\\\\win.ini", "an absolute path")]
+    [InlineData("hits\\\\pop.wav", "a backslash (separate folders with '/')")]
+    [InlineData("hits//pop.wav", "an empty or '.' part")]
+    [InlineData("./pop.wav", "an empty or '.' part")]
+    [InlineData("pop\\u0000.wav", "a control character")]
+    [InlineData("pop.wav", null)]
+    [InlineData("hits/pop.wav", null)]
+    [InlineData("", null)]
+    public void A_file_path_that_is_absolute_or_leaves_its_folder_is_refused_at_load(string file, string? problem)
+    {
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World,
+            ("assets/sounds.json", $$"""{ "assets": [{ "id": "pop", "type": "AudioClip", "fields": { "file": "{{file}}" } }] }"""),
+            ("templates/unit.json", $$"""{ "components": [{ "type": "TestRanged", "fields": { "clip": "{{file}}" } }] }"""));
+
+        var expected = problem == null ? Array.Empty<string>() : new[]
+        {
+            $"assets/sounds.json: $.assets[0].fields.file: expected a relative file path that stays inside content/sounds/ (this one has {problem}), got \"{file}\"",
+            $"templates/unit.json: $.components[0].fields.clip: expected a relative file path that stays inside content/sounds/ (this one has {problem}), got \"{file}\"",
+        };
+        Assert.Equal(expected, content.Errors.Select(e => e.ToString()));
     }
 
     [Fact]

@@ -112,6 +112,33 @@ public sealed class TestUnit : Component
     protected internal override void OnCreate() => CreatedNames.Add(SceneObject.Name);
 }
 
+/// <summary>Fields with the rules content is held to beyond their kinds: ranges and a path inside its folder.</summary>
+public sealed class TestRanged : Component
+{
+    [Range(1, 5)]
+    public int level = 1;
+
+    [Size]
+    public float radius = 1f;
+
+    [Position]
+    public Vector3 spot;
+
+    [Range(0, 1)]
+    public List<float> weights = new();
+
+    [ContentPath("sounds")]
+    public string clip = "";
+
+    public TestRangedRecord inner = new();
+}
+
+public sealed class TestRangedRecord
+{
+    [Range(0, 10, MinExclusive = true)]
+    public double share = 1;
+}
+
 /// <summary>A load hook that fills in a missing reference, as a designer's editor would.</summary>
 public sealed class TestSelfTarget : Component
 {
@@ -128,7 +155,7 @@ public sealed class TestThrowingHook : Component
 internal static class TestContent
 {
     public static readonly TypeRegistry Registry = new(TypeRegistry.TypesOf(new[] { typeof(Component).Assembly })
-        .Concat(new[] { typeof(TestSide), typeof(TestHealth), typeof(TestUnit), typeof(TestSelfTarget), typeof(TestThrowingHook) }));
+        .Concat(new[] { typeof(TestSide), typeof(TestHealth), typeof(TestUnit), typeof(TestSelfTarget), typeof(TestThrowingHook), typeof(TestRanged) }));
 
     public static ContentSource Source(params (string Path, string Text)[] files) =>
         ContentSource.FromTexts(files.Select(f => new KeyValuePair<string, string>(f.Path, f.Text)));

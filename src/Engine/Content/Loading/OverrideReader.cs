@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Content;
 
@@ -63,13 +64,13 @@ internal sealed class OverrideReader(LoadContext context, ValueReader values) : 
             case "active" when values.TryRead(typeof(bool), value, path, outer, null, out var active):
                 obj.SetActiveSilently((bool)active!);
                 break;
-            case "position" when values.TryRead(typeof(Vector3), value, path, outer, null, out var position):
+            case "position" when values.TryRead(typeof(Vector3), value, path, NumberRange.Position, outer, out var position):
                 obj.Transform.LocalPosition = (Vector3)position!;
                 break;
             case "rotation" when values.TryRead(typeof(Vector3), value, path, outer, null, out var rotation):
                 obj.Transform.LocalRotation = Euler.ToQuaternion((Vector3)rotation!);
                 break;
-            case "scale" when values.TryRead(typeof(Vector3), value, path, outer, null, out var scale):
+            case "scale" when values.TryRead(typeof(Vector3), value, path, NumberRange.Size, outer, out var scale):
                 obj.Transform.LocalScale = (Vector3)scale!;
                 break;
             case "name" or "tag" or "active" or "position" or "rotation" or "scale":

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Content;
 
@@ -231,7 +232,7 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
             var position = t.LocalPosition;
             var rotation = t.LocalRotation;
             var scale = t.LocalScale;
-            if (parts.TryGetValue("position", out var p) && values.TryRead(typeof(Vector3), p, transformPath.Key("position"), null, null, out var pv))
+            if (parts.TryGetValue("position", out var p) && values.TryRead(typeof(Vector3), p, transformPath.Key("position"), NumberRange.Position, null, out var pv))
             {
                 position = (Vector3)pv!;
             }
@@ -241,7 +242,7 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
                 rotation = Rotation((Vector3)rv!);
             }
 
-            if (parts.TryGetValue("scale", out var s) && values.TryRead(typeof(Vector3), s, transformPath.Key("scale"), null, null, out var sv))
+            if (parts.TryGetValue("scale", out var s) && values.TryRead(typeof(Vector3), s, transformPath.Key("scale"), NumberRange.Size, null, out var sv))
             {
                 scale = (Vector3)sv!;
             }

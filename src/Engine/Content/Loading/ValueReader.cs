@@ -31,31 +31,28 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
 
     public void SetField(object target, string name, JsonElement value, ContentLocation path, LocalScope? scope)
     {
-        var field = FindField(target.GetType(), name);
+        var field = SerializedFields.Find(target.GetType(), name);
         if (field == null)
         {
             Errors.Add(path, $"{target.GetType().Name} has no serialized field '{JsonText.Cut(name)}'");
             return;
         }
 
-        if (TryRead(field.FieldType, value, path, scope, field.GetValue(target), out var result))
+        if (TryReadField(field, value, path, scope, field.GetValue(target), out var result))
         {
             field.SetValue(target, result);
         }
     }
 
-    private static FieldInfo? FindField(Type type, string name)
-    {
-        foreach (var f in SerializedFields.For(type))
-        {
-            if (f.Name == name)
-            {
-                return f;
-            }
-        }
+    /// <summary>Reads a value for the field, then holds it to the field's rules: its number range, a path kept inside its folder.</summary>
+    private bool TryReadField(SerializedField field, JsonElement e, ContentLocation path, LocalScope? scope, object? current, out object? value) =>
+        TryRead(field.Type, e, path, scope, current, out value) && Accept(FieldRules.Refuse(field, value), e, path);
 
-        return null;
-    }
+    /// <summary>Reads a value that is not a field (a node's position or scale) and holds it to a range.</summary>
+    public bool TryRead(Type type, JsonElement e, ContentLocation path, NumberRange range, LocalScope? scope, out object? value) =>
+        TryRead(type, e, path, scope, null, out value) && Accept(FieldRules.Refuse(value, range), e, path);
+
+    private bool Accept(string? expected, JsonElement e, ContentLocation path) => expected == null || Fail(expected, e, path);
 
     /// <summary>
     /// Reads a value of the field's type. Records start from <paramref name="current"/> (so an override sets only
@@ -108,14 +105,10 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
         value = null;
         if (type == typeof(float) || type == typeof(double))
         {
-            double d;
-            if (e.ValueKind == JsonValueKind.String && e.GetString() is "NaN" or "Infinity" or "-Infinity")
+            // Only finite numbers: NaN or an infinity in a size or a position breaks the physics and the drawing.
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
             {
-                d = double.Parse(e.GetString()!, CultureInfo.InvariantCulture);
-            }
-            else if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
-            {
-                return Fail("a number", e, path);
+                return Fail("a finite number", e, path);
             }
 
             value = type == typeof(float) ? (object)(float)d : d;
@@ -325,7 +318,7 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
         var ok = true;
         foreach (var (name, item) in entries)
         {
-            var field = FindField(type, name);
+            var field = SerializedFields.Find(type, name);
             var itemPath = path.Key(name);
             if (field == null)
             {
@@ -334,7 +327,7 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
                 continue;
             }
 
-            if (TryRead(field.FieldType, item, itemPath, scope, field.GetValue(record), out var fieldValue))
+            if (TryReadField(field, item, itemPath, scope, field.GetValue(record), out var fieldValue))
             {
                 field.SetValue(record, fieldValue);
             }
