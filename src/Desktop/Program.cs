@@ -11,14 +11,10 @@ internal static class Program
         {
             // Before any log exists, the command line is the only place to answer.
             Console.Error.WriteLine($"Vantrel: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine("usage: Vantrel.Desktop [options]  (--help lists every option)");
             return 2;
         }
-        if (options.ShowHelp)
-        {
-            Console.Out.WriteLine(DesktopOptions.Usage);
-            return 0;
-        }
+        if (DesktopCommandLine.RunBuiltIn(args) is { } builtIn) return builtIn;
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);

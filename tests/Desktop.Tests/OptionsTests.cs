@@ -49,6 +49,43 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void The_flags_and_the_replay_options_are_read()
+    {
+        var o = DesktopOptions.Parse(["--replay", "run.rpl", "--headless", "--hash-every", "60", "--watch", "--autoplay"], out var error)!;
+
+        Assert.Null(error);
+        Assert.Equal(Path.GetFullPath("run.rpl"), o.ReplayPath);
+        Assert.True(o.Headless && o.Watch && o.Autoplay);
+        Assert.Equal(60, o.HashEvery);
+        Assert.False(DesktopOptions.Parse([], out _)!.Watch);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, "--headless needs --replay FILE")]
+    [InlineData(new[] { "--record", "a.rpl", "--replay", "b.rpl" }, "--record and --replay can't be used together")]
+    [InlineData(new[] { "--hash-every", "0" }, "--hash-every expects a whole number of at least 1, got '0'")]
+    [InlineData(new[] { "--record", "" }, "--record expects a file path")]
+    [InlineData(new[] { "--watch", "--scene" }, "option --scene needs a value")]
+    public void Options_that_do_not_go_together_or_lack_their_form_are_refused(string[] args, string message)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_once_with_its_form()
+    {
+        var help = DesktopCommandLine.HelpText();
+
+        foreach (var option in new[] { "--frames <N>", "--screenshot <PATH>", "--data-dir <PATH>", "--seed <N>", "--windowed <WxH>",
+                     "--figures <N>", "--play <CLIP>", "--scene <FILE>", "--autoplay", "--record <FILE>", "--replay <FILE>", "--headless",
+                     "--hash-every <N>", "--watch", "--help" })
+        {
+            Assert.Single(help.Split('\n'), line => line.TrimStart().StartsWith(option, StringComparison.Ordinal) || line.Contains(", " + option, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void An_option_without_its_value_is_refused()
     {
         Assert.Null(DesktopOptions.Parse(["--seed", "1", "--frames"], out var error));

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Vantrel.Engine.Content;
 using Vantrel.Engine.Diagnostics;
 
@@ -13,14 +14,20 @@ internal static class Program
     {
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        if (args.Length != 1)
+
+        var folder = new Argument<string>("CONTENT_FOLDER") { Description = "the content folder to check (for example content/)" };
+        var root = new RootCommand("Checks every content file and lists every error.") { folder };
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
         {
-            log.Error("Usage: ContentCheck CONTENT_FOLDER");
+            log.Error($"ContentCheck: {result.Errors[0].Message}");
+            log.Error("Usage: ContentCheck CONTENT_FOLDER  (--help for more)");
             return 2;
         }
+        if (result.Action != null) return result.Invoke();
 
         // The registry scans the game assembly, so it is loaded first.
         _ = typeof(Vantrel.Managers.ManagerSO);
-        return ContentValidator.Run(args[0], log);
+        return ContentValidator.Run(result.GetRequiredValue(folder), log);
     }
 }

@@ -1,0 +1,169 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Vantrel.Desktop;
+
+/// <summary>
+/// The program's options as one parser: each option is declared once with its help, its value's form and its
+/// check, so --help, completions and error messages come from the same place.
+/// </summary>
+public static class DesktopCommandLine
+{
+    private static readonly Option<int?> Frames = Whole("--frames", "N", "run exactly N frames of fixed delta, then exit", 1, int.MaxValue,
+        "a whole number of at least 1");
+    private static readonly Option<string?> Screenshot = FilePath("--screenshot", "PATH", "write a PNG of the last frame to PATH (with --frames)", "a file path");
+    private static readonly Option<string?> DataDir = FilePath("--data-dir", "PATH",
+        "keep the saved game, settings, log and screenshots in PATH (also VANTREL_DATA_DIR)", "a folder path");
+    private static readonly Option<int?> Seed = Whole("--seed", "N", "seed the random sources, for repeatable runs", int.MinValue, int.MaxValue,
+        "a whole number");
+    private static readonly Option<(int Width, int Height)?> Windowed = new("--windowed")
+    {
+        HelpName = "WxH",
+        Description = $"open a window of W by H pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})",
+        CustomParser = ParseSize,
+    };
+    private static readonly Option<int?> Figures = Whole("--figures", "N", "add N running figures to the scene, to measure crowds", 0, 100_000,
+        "a whole number from 0 to 100000");
+    private static readonly Option<string?> Play = Text("--play", "CLIP", "play a clip of content/sounds at start, to check the sound device");
+    private static readonly Option<string?> Scene = Text("--scene", "FILE",
+        $"start this scene of the content folder (default {DesktopOptions.DefaultScene})");
+    private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the scripted player play the game from the menu");
+    private static readonly Option<string?> Record = FilePath("--record", "FILE", "record the run's input to a replay FILE", "a file path");
+    private static readonly Option<string?> Replay = FilePath("--replay", "FILE", "play a replay FILE back in place of live input", "a file path");
+    private static readonly Option<bool> Headless = Flag("--headless", "run without a window (with --replay); no display needed");
+    private static readonly Option<int?> HashEvery = Whole("--hash-every", "N", "print the world's state hash every N frames", 1, int.MaxValue,
+        "a whole number of at least 1");
+    private static readonly Option<bool> Watch = Flag("--watch", "reload content files saved while the game runs");
+
+    private static readonly RootCommand Root = Build();
+
+    /// <summary>Parses the arguments; a bad argument yields an error message naming it and no options.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = Root.Parse(args.ToArray());
+        error = FirstError(result);
+        if (error != null) return null;
+
+        var size = result.GetValue(Windowed);
+        error = Conflict(result);
+        if (error != null) return null;
+        return new DesktopOptions
+        {
+            Frames = result.GetValue(Frames),
+            ScreenshotPath = FullPath(result.GetValue(Screenshot)),
+            DataDir = FullPath(result.GetValue(DataDir)),
+            Seed = result.GetValue(Seed),
+            Width = size?.Width ?? DesktopOptions.DefaultWidth,
+            Height = size?.Height ?? DesktopOptions.DefaultHeight,
+            ExtraFigures = result.GetValue(Figures) ?? 0,
+            PlayClip = result.GetValue(Play),
+            Scene = result.GetValue(Scene) ?? DesktopOptions.DefaultScene,
+            Autoplay = result.GetValue(Autoplay),
+            RecordPath = FullPath(result.GetValue(Record)),
+            ReplayPath = FullPath(result.GetValue(Replay)),
+            Headless = result.GetValue(Headless),
+            HashEvery = result.GetValue(HashEvery),
+            Watch = result.GetValue(Watch),
+        };
+    }
+
+    /// <summary>
+    /// Runs what the parser answers by itself (--help, and the [suggest] directive that shells' completion
+    /// scripts call) and returns its exit code; null when the arguments are for the game.
+    /// </summary>
+    public static int? RunBuiltIn(IReadOnlyList<string> args)
+    {
+        var result = Root.Parse(args.ToArray());
+        if (result.Errors.Count > 0 || result.UnmatchedTokens.Count > 0 || result.Action == null) return null;
+        return result.Invoke();
+    }
+
+    /// <summary>The generated help: usage and every option once, with its value's form.</summary>
+    public static string HelpText()
+    {
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+        return output.ToString().TrimEnd();
+    }
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Vantrel: a casual 3D crowd game.")
+        {
+            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Autoplay, Record, Replay, Headless, HashEvery, Watch,
+        };
+        // The game has no version of its own to report yet; --help is the one built-in option.
+        foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
+        return root;
+    }
+
+    private static string? Conflict(ParseResult r)
+    {
+        if (r.GetValue(Headless) && r.GetValue(Replay) == null) return "--headless needs --replay FILE: without a window only a replay can run";
+        if (r.GetValue(Record) != null && r.GetValue(Replay) != null) return "--record and --replay can't be used together";
+        return null;
+    }
+
+    // The parser's own messages are worded for a generic tool; ours name the option and the form it expects.
+    private static string? FirstError(ParseResult result)
+    {
+        if (result.UnmatchedTokens.Count > 0) return $"unknown option '{result.UnmatchedTokens[0]}'";
+        foreach (var e in result.Errors)
+        {
+            if (e.SymbolResult is OptionResult { Tokens.Count: 0, Implicit: false } o && o.Option.Arity.MinimumNumberOfValues > 0)
+                return $"option {o.Option.Name} needs a value";
+        }
+        return result.Errors.Count > 0 ? result.Errors[0].Message : null;
+    }
+
+    private static Option<int?> Whole(string name, string form, string description, int min, int max, string expected) => new(name)
+    {
+        HelpName = form,
+        Description = description,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            var style = min < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+            if (int.TryParse(text, style, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
+            r.AddError($"{name} expects {expected}, got '{text}'");
+            return null;
+        },
+    };
+
+    private static Option<string?> FilePath(string name, string form, string description, string expected) => new(name)
+    {
+        HelpName = form,
+        Description = description,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (text.Length > 0) return text;
+            r.AddError($"{name} expects {expected}");
+            return null;
+        },
+    };
+
+    private static Option<string?> Text(string name, string form, string description) => new(name) { HelpName = form, Description = description };
+
+    private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+    private static string? FullPath(string? path) => path == null ? null : Path.GetFullPath(path);
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 320 and <= 7680
+            && height is >= 240 and <= 4320)
+        {
+            return (width, height);
+        }
+        r.AddError($"--windowed expects WIDTHxHEIGHT between 320x240 and 7680x4320, got '{text}'");
+        return null;
+    }
+}
