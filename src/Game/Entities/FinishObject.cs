@@ -60,9 +60,10 @@ public sealed class FinishObject : Component
 
         if (minionTrigger.IsAlive())
         {
+            // A unit that walked out of the volume and back in is not taken twice.
             minionTrigger.Entered
                 .Select(static c => c.GetComponent<Minion>())
-                .Where(this, static (m, f) => m != null && m.Side != f.side && f.health > 0)
+                .Where(this, static (m, f) => m != null && m.Side != f.side && f.health > 0 && !f.enteredMinions.Contains(m))
                 .Subscribe(this, static (m, f) => f.JumpIn(m!))
                 .AddTo(this);
         }

@@ -28,6 +28,12 @@ public sealed class LevelRoot : Component
 
     public PlayerScoreVariable? playerScore;
 
+    /// <summary>
+    /// False for a piece's own registrar (a bot adding its launch points): it only adds, after the level's
+    /// root, which was created first and emptied everything.
+    /// </summary>
+    public bool clearShared = true;
+
     /// <summary>Invoked after the assets are filled, for wiring of the designer's own.</summary>
     public DesignerEvent onRegistered = new();
 
@@ -36,6 +42,13 @@ public sealed class LevelRoot : Component
     {
         if (levelInstance != null && !ReferenceEquals(levelInstance.Value, SceneObject))
         {
+            // The level this one replaces is destroyed only at the end of the frame: until then its units
+            // would still touch this level's volumes (a retry's finish taking the lost level's attackers).
+            if (levelInstance.Value.IsAlive() && levelInstance.Value.InScene)
+            {
+                levelInstance.Value.SetActive(false);
+            }
+
             levelInstance.Value = SceneObject;
         }
 
@@ -44,6 +57,32 @@ public sealed class LevelRoot : Component
             currentLevel.Value = SceneObject;
         }
 
+        if (clearShared)
+        {
+            Clear();
+        }
+
+        foreach (var slot in objects)
+        {
+            slot?.Fill();
+        }
+
+        foreach (var slot in transforms)
+        {
+            slot?.Fill();
+        }
+
+        foreach (var slot in lists)
+        {
+            slot?.Fill();
+        }
+
+        playerScore?.Value?.Reset();
+        onRegistered.Invoke();
+    }
+
+    private void Clear()
+    {
         foreach (var slot in objects)
         {
             slot?.Clear();
@@ -66,24 +105,6 @@ public sealed class LevelRoot : Component
                 total.Value = 0f;
             }
         }
-
-        foreach (var slot in objects)
-        {
-            slot?.Fill();
-        }
-
-        foreach (var slot in transforms)
-        {
-            slot?.Fill();
-        }
-
-        foreach (var slot in lists)
-        {
-            slot?.Fill();
-        }
-
-        playerScore?.Value?.Reset();
-        onRegistered.Invoke();
     }
 
     // Templates are kept out of play: only a level copied into the scene registers.

@@ -73,8 +73,10 @@ public sealed class LevelRootTests
         for (var load = 0; load < 50; load++)
         {
             shared.Score.Value!.coins = 7;
+            var previous = shared.LevelInstance.Value!;
             index.Value = load % 2;
             manager.LoadLevel();
+            Assert.False(previous.ActiveInTree); // out of play at once, destroyed at the end of the frame
             host.StepFrames(1);
 
             var level = shared.LevelInstance.Value!;
