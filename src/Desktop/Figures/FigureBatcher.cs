@@ -10,7 +10,19 @@ namespace Vantrel.Desktop.Figures;
 /// </summary>
 public sealed class FigureBatcher
 {
-    public enum Part { Body, Arm, Leg, BodyCoarse, ArmCoarse, LegCoarse, Crown, Cap, Shadow }
+    public enum Part { Body, Arm, Leg, BodyCoarse, ArmCoarse, LegCoarse, Crown, Cap, Shadow, WornCrown, WornCap, WornTopHat, WornHorns, WornHalo, WornBand }
+
+    /// <summary>The part that draws an accessory a skin chose, or null for none.</summary>
+    public static Part? WornPart(Accessory accessory) => accessory switch
+    {
+        Accessory.Crown => Part.WornCrown,
+        Accessory.Cap => Part.WornCap,
+        Accessory.TopHat => Part.WornTopHat,
+        Accessory.Horns => Part.WornHorns,
+        Accessory.Halo => Part.WornHalo,
+        Accessory.Band => Part.WornBand,
+        _ => null,
+    };
 
     /// <summary>Beyond this distance from the eye a figure is drawn with the coarse parts.</summary>
     public const float CoarseDistance = 28f;
@@ -64,8 +76,15 @@ public sealed class FigureBatcher
         var leg = coarse ? Part.LegCoarse : Part.Leg;
         Append(leg, parts.LeftLeg * root, legTint);
         Append(leg, parts.RightLeg * root, legTint);
-        if (figure.Look == FigureLook.Leader) Append(Part.Crown, body, Vector4.One);
-        else if (figure.Look == FigureLook.Bot) Append(Part.Cap, body, Vector4.One);
+        if (figure.Accessory == Accessory.Default)
+        {
+            if (figure.Look == FigureLook.Leader) Append(Part.Crown, body, Vector4.One);
+            else if (figure.Look == FigureLook.Bot) Append(Part.Cap, body, Vector4.One);
+        }
+        else if (WornPart(figure.Accessory) is { } worn)
+        {
+            Append(worn, body, figure.AccessoryColor);
+        }
         // The shadow follows the feet, not the body's hop.
         Append(Part.Shadow, root, ShadowTint);
     }

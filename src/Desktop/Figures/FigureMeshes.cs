@@ -64,6 +64,43 @@ public static class FigureMeshes
         return b;
     }
 
+    /// <summary>The hats and accessories a skin can put on a figure, painted to take their draw's tint in full.</summary>
+    public static MeshBuilder Accessory(Accessory kind)
+    {
+        var b = new MeshBuilder();
+        switch (kind)
+        {
+            case Figures.Accessory.Crown:
+                b.AddCylinder(new Vector3(0, 0.985f, 0), 0.115f, 0.07f, segments: 10, caps: false);
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = 2 * float.Pi * i / 5;
+                    b.AddCone(new Vector3(float.Sin(a) * 0.1f, 1.05f, float.Cos(a) * 0.1f), 0.035f, 0.08f, segments: 5);
+                }
+                break;
+            case Figures.Accessory.Cap:
+                b.AddEllipsoid(new Vector3(0, 0.94f, -0.01f), new Vector3(0.198f, 0.12f, 0.198f), rings: 4, segments: 10);
+                b.AddBox(new Vector3(0, 0.95f, 0.17f), new Vector3(0.22f, 0.025f, 0.14f));
+                break;
+            case Figures.Accessory.TopHat:
+                b.AddCylinder(new Vector3(0, 0.99f, 0), 0.25f, 0.025f, segments: 14);
+                b.AddCylinder(new Vector3(0, 1.0f, 0), 0.15f, 0.24f, segments: 12);
+                break;
+            case Figures.Accessory.Horns:
+                b.AddCone(new Vector3(-0.13f, 0.97f, 0.02f), 0.045f, 0.17f, segments: 6);
+                b.AddCone(new Vector3(0.13f, 0.97f, 0.02f), 0.045f, 0.17f, segments: 6);
+                break;
+            case Figures.Accessory.Halo:
+                b.AddCylinder(new Vector3(0, 1.16f, 0), 0.16f, 0.03f, segments: 16, caps: false);
+                b.AddCylinder(new Vector3(0, 1.16f, 0), 0.13f, 0.03f, segments: 16, caps: false);
+                break;
+            case Figures.Accessory.Band:
+                b.AddCylinder(new Vector3(0, 0.9f, 0), 0.196f, 0.06f, segments: 14, caps: false);
+                break;
+        }
+        return b;
+    }
+
     /// <summary>A soft round shadow under the figure, tinted by its draw.</summary>
     public static MeshBuilder Shadow()
     {

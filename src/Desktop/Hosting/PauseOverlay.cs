@@ -48,7 +48,8 @@ public sealed class PauseOverlay
         var (_, buttons, _) = Layout(width, height);
         for (var i = 0; i < buttons.Length; i++)
         {
-            if (!Raylib.CheckCollisionPointRec(mouse, buttons[i])) continue;
+            var b = buttons[i];
+            if (mouse.X < b.X || mouse.Y < b.Y || mouse.X > b.X + b.Width || mouse.Y > b.Y + b.Height) continue;
             if (Selected != i) FocusVisible = false;
             Selected = i;
             if (clicked) return Pick(i);
@@ -83,7 +84,12 @@ public sealed class PauseOverlay
             items.Add(ScreenItem.Rect(new Vector2(b.X, b.Y), new Vector2(b.Width, b.Height), fill, 0.5f, 0.4f));
             items.Add(ScreenItem.Label(Labels[i], new Vector2(b.X, b.Y), new Vector2(b.Width, b.Height), 32 * scale, Vector4.One, TextAlign.Center, bold: true, shadow: 0.28f));
             if (i == Selected && FocusVisible)
-                items.Add(ScreenItem.Outline(new Vector2(b.X, b.Y), new Vector2(b.Width, b.Height), new Vector4(1f, 0.86f, 0.25f, 1f), 0.5f, 4 * scale));
+            {
+                var gap = 6 * scale;
+                var box = new Vector2(b.Width, b.Height) + new Vector2(2 * gap);
+                var roundness = float.Min(1, (b.Height * 0.5f + 2 * gap) / float.Min(box.X, box.Y));
+                items.Add(ScreenItem.Outline(new Vector2(b.X, b.Y) - new Vector2(gap), box, new Vector4(1f, 0.86f, 0.25f, 1f), roundness, 4 * scale));
+            }
         }
     }
 }

@@ -10,7 +10,8 @@ public enum TextAlign { Left, Center, Right }
 public readonly record struct MeshDraw(PrimitiveMesh Mesh, Matrix4x4 World, Surface Surface);
 
 /// <summary>One figure: its look, where it stands, its tint, and its pose.</summary>
-public readonly record struct FigureDraw(Figures.FigureLook Look, Matrix4x4 Root, Vector4 Color, Figures.FigurePose Pose);
+public readonly record struct FigureDraw(Figures.FigureLook Look, Matrix4x4 Root, Vector4 Color, Figures.FigurePose Pose,
+    Figures.Accessory Accessory = Figures.Accessory.Default, Vector4 AccessoryColor = default);
 
 /// <summary>Text anchored at a world point, drawn at the point's projection on screen.</summary>
 public readonly record struct WorldLabel(string Text, Vector3 Position, float Size, Vector4 Color, bool Bold = true);

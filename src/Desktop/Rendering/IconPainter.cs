@@ -78,8 +78,12 @@ public static class IconPainter
 
     private static void Gear(Vector2 c, float r, Vector4 tint)
     {
-        for (var i = 0; i < 8; i++) Bar(c, 1.9f * r, 0.34f * r, i * 22.5f * 2, tint);
-        Raylib.DrawRing(c, 0.3f * r, 0.74f * r, 0, 360, 36, Col(tint));
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * float.Pi / 4;
+            Bar(c + new Vector2(float.Cos(a), float.Sin(a)) * 0.8f * r, 0.4f * r, 0.36f * r, i * 45f, tint);
+        }
+        Raylib.DrawRing(c, 0.3f * r, 0.76f * r, 0, 360, 36, Col(tint));
     }
 
     private static void Lock(Vector2 c, float r, Vector4 tint)

@@ -40,6 +40,9 @@ public sealed class SceneRenderer : IDisposable
             FigureMeshes.Body().Upload(), FigureMeshes.Arm().Upload(), FigureMeshes.Leg().Upload(),
             FigureMeshes.Body(coarse: true).Upload(), FigureMeshes.Arm(coarse: true).Upload(), FigureMeshes.Leg(coarse: true).Upload(),
             FigureMeshes.Crown().Upload(), FigureMeshes.Cap().Upload(), FigureMeshes.Shadow().Upload(),
+            FigureMeshes.Accessory(Accessory.Crown).Upload(), FigureMeshes.Accessory(Accessory.Cap).Upload(),
+            FigureMeshes.Accessory(Accessory.TopHat).Upload(), FigureMeshes.Accessory(Accessory.Horns).Upload(),
+            FigureMeshes.Accessory(Accessory.Halo).Upload(), FigureMeshes.Accessory(Accessory.Band).Upload(),
         };
         instancedMaterial = Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = lit.Shader;
@@ -193,6 +196,7 @@ public sealed class SceneRenderer : IDisposable
         blend.Apply(opaque);
         lit.SetSurface(opaque, exactNormals: false);
         for (var part = FigureBatcher.Part.Body; part < FigureBatcher.Part.Shadow; part++) DrawBatch(part);
+        for (var part = FigureBatcher.Part.WornCrown; part <= FigureBatcher.Part.WornBand; part++) DrawBatch(part);
     }
 
     private void DrawShadows()

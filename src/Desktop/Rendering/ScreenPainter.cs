@@ -43,13 +43,15 @@ public sealed class ScreenPainter
 
     private static void DrawOutline(in ScreenItem item)
     {
-        var grow = item.Thickness;
-        var rect = new Rectangle(item.Position - new Vector2(grow), item.Size + new Vector2(2 * grow));
-        var shortest = float.Min(rect.Width, rect.Height);
-        // The frame keeps the corner radius of the box it rings, grown by its own width.
-        var radius = item.Roundness * float.Min(item.Size.X, item.Size.Y) / 2 + grow;
-        var roundness = shortest > 0 ? Math.Clamp(2 * radius / shortest, 0, 1) : 0;
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, item.Thickness, ToColor(item.Color));
+        if (item.Thickness <= 0) return;
+        var rect = new Rectangle(item.Position, item.Size);
+        if (item.Rotation != 0)
+        {
+            BeginTurned(item.Position + item.Size / 2, item.Rotation);
+            rect = new Rectangle(-item.Size / 2, item.Size);
+        }
+        Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(item.Roundness, 0, 1), 12, item.Thickness, ToColor(item.Color));
+        if (item.Rotation != 0) Rlgl.PopMatrix();
     }
 
     // Layers of growing, fading rounded rects below the box: a shadow with a soft edge.

@@ -42,6 +42,12 @@ public sealed class CanvasCollector
                     {
                         list.Screen.Add(ScreenItem.Icon(image.sprite, position, size, color) with { Rotation = rotation });
                     }
+                    else if (image.outline > 0)
+                    {
+                        var radius = image.cornerRadius * rect.PixelsPerUnit * toUnits;
+                        var width = image.outline * rect.PixelsPerUnit * toUnits;
+                        list.Screen.Add(ScreenItem.Outline(position, size, color, Roundness(radius, size), width) with { Rotation = rotation });
+                    }
                     else
                     {
                         var radius = image.cornerRadius * rect.PixelsPerUnit * toUnits;
@@ -75,9 +81,12 @@ public sealed class CanvasCollector
         if (!focus.Visible || focus.Focused is not { IsDestroyed: false } button) return;
         if (button.SceneObject.GetComponent<RectTransform>() is not { } rect || rect.GroupAlpha <= 0.001f) return;
         var (position, size, _) = ToWindow(rect.ScreenRect, toUnits, windowHeight);
-        var radius = (button.SceneObject.GetComponent<Image>()?.cornerRadius ?? 0) * rect.PixelsPerUnit * toUnits;
         var width = float.Max(2f, FocusRingWidth * rect.PixelsPerUnit * toUnits);
-        list.Screen.Add(ScreenItem.Outline(position, size, FocusRingColor with { W = rect.GroupAlpha }, Roundness(radius, size), width));
+        // The ring stands just outside the button, its corners following the button's own.
+        var gap = width * 1.5f;
+        var radius = (button.SceneObject.GetComponent<Image>()?.cornerRadius ?? 0) * rect.PixelsPerUnit * toUnits + gap;
+        var box = size + new Vector2(2 * gap);
+        list.Screen.Add(ScreenItem.Outline(position - new Vector2(gap), box, FocusRingColor with { W = rect.GroupAlpha }, Roundness(radius, box), width));
     }
 
     private static float Roundness(float radius, Vector2 size)

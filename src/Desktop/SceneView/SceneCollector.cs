@@ -1,3 +1,4 @@
+using Vantrel.Desktop.Figures;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vantrel.Desktop.Rendering;
@@ -103,7 +104,8 @@ public sealed class SceneCollector
         var animator = obj.GetComponent<Animator>() ?? obj.FindComponentAbove<Animator>();
         if (animator is { IsActiveAndEnabled: false }) animator = null;
         var pose = AnimatorPose.Of(animator, PhaseOffset(obj), (float)world.Clock.GameTime);
-        list.Figures.Add(new FigureDraw(FigureLooks.Of(figure), renderer.Transform.LocalToWorldMatrix, color, pose));
+        var (look, accessory, accessoryColor) = figure.Contains(':') ? FigureLooks.Parse(figure) : (FigureLooks.Of(figure), Accessory.Default, default);
+        list.Figures.Add(new FigureDraw(look, renderer.Transform.LocalToWorldMatrix, color, pose, accessory, accessoryColor));
     }
 
     private float PhaseOffset(SceneObject obj)

@@ -104,6 +104,7 @@ public sealed class CanvasLayout
             }
             var childSpace = Place(rect, canvas, local, space, alpha, interactable, blocks);
             if (obj.GetComponent<Slider>() is { } slider) PlaceSliderParts(slider);
+            if (obj.GetComponent<GridLayout>() is { Enabled: true } grid) grid.Arrange();
             LayOutChildren(canvas, child, childSpace);
         }
     }

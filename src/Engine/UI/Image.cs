@@ -12,6 +12,8 @@ public sealed class Image : Component, IFadeable
     public float cornerRadius;
     /// <summary>Strength of a soft shadow under the shape, 0 to 1; 0 for none (a button's image always has a drop shadow).</summary>
     public float shadow;
+    /// <summary>When above 0, only a frame of this width (canvas units) inside the rectangle is drawn: a selection ring.</summary>
+    public float outline;
     /// <summary>Whether the image takes the pointer (and so keeps clicks from reaching play).</summary>
     public bool raycastTarget = true;
 
