@@ -13,6 +13,8 @@ public static class ContentMutator
         "{", "}", "[", "]", ",", ":", "\"", "null", "true", "false", "0", "-1", "1.5", "1e309", "-1e309", "99999999999999999999",
         "\"#\"", "\"#/\"", "\"#a/b/[9]\"", "\"#/[0]\"", "\"@\"", "\"@player\"", "{\"template\":\"gates/gate\"}", "{\"template\":\"levels/level-01\",\"ref\":\"#/\"}",
         "\"\\u0000\"", "\"NaN\"", "\"Infinity\"", "[1,2,3]", "[[[]]]", "{\"template\":\"x\",\"overrides\":{\"#/.name\":1}}", "/* c */", "//\n",
+        // Edges of the number ranges and hostile file paths, after the tokens picked by index below.
+        "3e38", "1e-45", "10000.5", "100001", "[0,0,0]", "[1e5,1e5,1e5]", "\"../../etc/passwd\"", "\"/etc/passwd\"", "\"a\\\\..\\\\b\"", "\"\\uD800\"",
     };
 
     /// <summary>A copy of the source with one file mutated, chosen and mutated by the seed.</summary>
