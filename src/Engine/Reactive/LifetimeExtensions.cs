@@ -4,14 +4,20 @@ namespace Vantrel.Engine.Reactive;
 
 public static class LifetimeExtensions
 {
-    /// <summary>Disposes the subscription when the component's object is destroyed (not when it is deactivated).</summary>
+    /// <summary>
+    /// Disposes the subscription when the component is destroyed, on its own or with its object (not when
+    /// it is disabled or its object deactivated).
+    /// </summary>
     public static T AddTo<T>(this T disposable, Component component)
         where T : IDisposable
     {
         ArgumentNullException.ThrowIfNull(component);
-        var owner = component.SceneObject
-            ?? throw new InvalidOperationException("AddTo: the component is not attached to an object; add it with AddComponent first.");
-        owner.Own(disposable);
+        if (!component.IsAttached)
+        {
+            throw new InvalidOperationException("AddTo: the component is not attached to an object; add it with AddComponent first.");
+        }
+
+        component.Own(disposable);
         return disposable;
     }
 

@@ -13,6 +13,7 @@ public abstract class Component : ILifetime
 {
     private bool enabled = true;
     private SceneObject? sceneObject;
+    private OwnedDisposables? owned;
 
     /// <summary>The object this component is attached to. Set before any hook runs.</summary>
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object: create components with AddComponent.");
@@ -55,6 +56,8 @@ public abstract class Component : ILifetime
     internal bool StartQueued { get; set; }
 
     internal List<Routine>? Routines { get; set; }
+
+    internal int OwnedCount => owned?.Count ?? 0;
 
     public string Tag => SceneObject.Tag;
 
@@ -145,6 +148,20 @@ public abstract class Component : ILifetime
     }
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
+
+    /// <summary>Takes a subscription that ends with this component; one handed over after its end is disposed at once.</summary>
+    internal void Own(IDisposable disposable)
+    {
+        if (IsDestroyed)
+        {
+            disposable.Dispose();
+            return;
+        }
+
+        (owned ??= new OwnedDisposables()).Add(disposable);
+    }
+
+    internal void DisposeOwned(Action<Exception> onError) => owned?.DisposeAll(onError);
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 

@@ -9,8 +9,7 @@ public sealed class SceneObject : ILifetime
     public const string Untagged = "Untagged";
 
     private readonly List<Component> components = new();
-    private List<IDisposable>? owned;
-    private int ownedPruneAt = 32;
+    private readonly OwnedDisposables owned = new();
     private bool active = true;
 
     internal SceneObject(World world, string name, bool inScene)
@@ -241,7 +240,7 @@ public sealed class SceneObject : ILifetime
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
-    internal int OwnedCount => owned?.Count ?? 0;
+    internal int OwnedCount => owned.Count;
 
     internal void Own(IDisposable disposable)
     {
@@ -251,39 +250,10 @@ public sealed class SceneObject : ILifetime
             return;
         }
 
-        owned ??= new List<IDisposable>();
-        if (owned.Count >= ownedPruneAt)
-        {
-            // Subscriptions that completed on their own (a Take(1), a finished timer) would otherwise pile
-            // up on long-lived objects; drop them now and then, keeping the cost amortised.
-            owned.RemoveAll(DisposedCheck.IsDisposed);
-            ownedPruneAt = Math.Max(32, owned.Count * 2);
-        }
-
         owned.Add(disposable);
     }
 
-    internal void DisposeOwned(Action<Exception> onError)
-    {
-        if (owned == null)
-        {
-            return;
-        }
-
-        var list = owned;
-        owned = null;
-        foreach (var d in list)
-        {
-            try
-            {
-                d.Dispose();
-            }
-            catch (Exception ex)
-            {
-                onError(ex);
-            }
-        }
-    }
+    internal void DisposeOwned(Action<Exception> onError) => owned.DisposeAll(onError);
 
     internal void SetActiveSilently(bool value) => active = value;
 

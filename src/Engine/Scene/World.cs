@@ -590,6 +590,7 @@ public sealed partial class World : IDisposable
                 }
 
                 c.IsDestroyed = true;
+                EndOwned(c);
             }
 
             o.IsDestroyed = true;
@@ -599,6 +600,15 @@ public sealed partial class World : IDisposable
 
         obj.Transform.DetachFromTree();
         needsCompaction = true;
+    }
+
+    // Apart from the loops so that their components are not captured in a closure each.
+    private void EndOwned(Component c)
+    {
+        if (c.OwnedCount > 0)
+        {
+            c.DisposeOwned(ex => ReportException(ex, c));
+        }
     }
 
     /// <summary>Removes one component at once, running its disable and destroy hooks if it was live.</summary>
@@ -622,6 +632,7 @@ public sealed partial class World : IDisposable
         }
 
         c.IsDestroyed = true;
+        EndOwned(c);
         if (c.IsAttached)
         {
             c.SceneObject.RemoveComponent(c);

@@ -70,11 +70,11 @@ public sealed class Controls : Component
         Watch.EveryUpdate()
             .Where(this, static (_, c) => c.Enabled)
             .Subscribe(this, static (_, c) => c.Frame())
-            .AddTo(this);
+            .AddTo(SceneObject);
         Watch.EveryValueChanged(this, static c => c.Enabled)
             .Where(static enabled => !enabled)
             .Subscribe(this, static (_, c) => c.ResetAnimator())
-            .AddTo(this);
+            .AddTo(SceneObject);
     }
 
     private void Frame()

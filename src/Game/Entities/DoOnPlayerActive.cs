@@ -27,6 +27,6 @@ public sealed class DoOnPlayerActive : Component
 
         Watch.EveryValueChanged(player, static p => p.IsActive)
             .Subscribe(this, static (active, d) => (active ? d.onActive : d.onInactive).Invoke())
-            .AddTo(this);
+            .AddTo(SceneObject);
     }
 }

@@ -49,7 +49,7 @@ public class InputProvider : Component
     public void Reset()
     {
         isHolding = true;
-        Get.Delay(ResetHold).Subscribe(this, static (_, p) => p.isHolding = false).AddTo(this);
+        Get.Delay(ResetHold).Subscribe(this, static (_, p) => p.isHolding = false).AddTo(SceneObject);
     }
 
     protected override void OnCreate() => HandleInput();
@@ -77,7 +77,7 @@ public class InputProvider : Component
         var period = TimeSpan.FromSeconds(float.Max(World.Random.Range(holdDelay.X, holdDelay.Y), 0.001f));
         Observable.Interval(period, World.GameTime)
             .Subscribe(this, static (_, p) => p.isHolding = p.World.Random.Range(0, 10) < 8)
-            .AddTo(this);
+            .AddTo(SceneObject);
         Hold = frames.Where(this, static (_, p) => p.isHolding);
         // Each subscriber gets its own watch, which reports the current value at once.
         var watched = Watch.EveryValueChanged(this, static p => p.isHolding);

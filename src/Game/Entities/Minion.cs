@@ -204,7 +204,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     {
         facing = false;
         reachedTarget.OnNext(1);
-        Get.Delay(0.05f).Subscribe(this, static (_, m) => m.onReachedTarget.Invoke()).AddTo(this);
+        Get.Delay(0.05f).Subscribe(this, static (_, m) => m.onReachedTarget.Invoke()).AddTo(SceneObject);
     }
 
     public void HandleCellEnter()
@@ -277,9 +277,9 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
                 .Select(static c => c.GetComponent<Minion>())
                 .Where(static m => m != null)
                 .Select(static m => m!);
-            others.Subscribe(this, static (other, m) => m.EnemyContact(other)).AddTo(this);
-            others.Subscribe(this, static (other, m) => m.Convert(other)).AddTo(this);
-            others.Subscribe(this, static (other, m) => m.Recruit(other)).AddTo(this);
+            others.Subscribe(this, static (other, m) => m.EnemyContact(other)).AddTo(SceneObject);
+            others.Subscribe(this, static (other, m) => m.Convert(other)).AddTo(SceneObject);
+            others.Subscribe(this, static (other, m) => m.Recruit(other)).AddTo(SceneObject);
         }
 
         if (finishTrigger != null)
@@ -288,7 +288,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
                 .Select(static c => c.GetComponent<FinishObject>())
                 .Where(static f => f != null)
                 .Subscribe(this, static (finish, m) => m.FinishContact(finish!))
-                .AddTo(this);
+                .AddTo(SceneObject);
         }
 
         nextSampleAt = World.Clock.GameTime + SamplePeriod;

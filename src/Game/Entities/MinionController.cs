@@ -79,7 +79,7 @@ public sealed class MinionController : Component
             launchZoneTrigger.Entered
                 .Where(this, static (_, c) => c.minions.Count >= 1)
                 .Subscribe(this, static (_, c) => c.Launch())
-                .AddTo(this);
+                .AddTo(SceneObject);
         }
 
         if (minionTrigger != null)
@@ -90,16 +90,16 @@ public sealed class MinionController : Component
                 .Select(static m => m!);
             units.Where(this, static (m, c) => m.Side != c.side)
                 .Subscribe(this, static (_, c) => c.onHitByMinion.Invoke())
-                .AddTo(this);
+                .AddTo(SceneObject);
             units.Where(this, static (m, c) => m.Side == c.side && !c.known.Contains(m))
                 .Subscribe(this, static (m, c) => c.AddMinion(m))
-                .AddTo(this);
+                .AddTo(SceneObject);
         }
 
         var relays = repositionOnAdd
             ? minions.ObserveCountChanged().Select(static _ => Unit.Default)
             : minions.ObserveRemove().Select(static _ => Unit.Default);
-        relays.Subscribe(this, static (_, c) => c.Relay()).AddTo(this);
+        relays.Subscribe(this, static (_, c) => c.Relay()).AddTo(SceneObject);
     }
 
     private void AddMinion(Minion minion)
@@ -118,7 +118,7 @@ public sealed class MinionController : Component
         minion.StartFollowing();
         minion.Dead.Merge(minion.Exploded).Take(1)
             .Subscribe((Leader: this, Minion: minion), static (_, s) => s.Leader.Forget(s.Minion))
-            .AddTo(this);
+            .AddTo(SceneObject);
         pointIndex++;
         if (pointIndex > points.Count - 1)
         {

@@ -28,7 +28,7 @@ public sealed class MinionDirectionChanger : Component
         Watch.EveryValueChanged(this, static d => d.TargetCount)
             .Where(static n => n > 0)
             .Subscribe(this, static (_, d) => d.Retarget())
-            .AddTo(this);
+            .AddTo(SceneObject);
 
         if (minionTrigger != null)
         {
@@ -36,7 +36,7 @@ public sealed class MinionDirectionChanger : Component
                 .Select(static col => col.GetComponent<Minion>())
                 .Where(this, static (m, d) => m != null && m.Side != d.side)
                 .Subscribe(this, static (m, d) => d.Arrive(m!))
-                .AddTo(this);
+                .AddTo(SceneObject);
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class MinionDirectionChanger : Component
         enteredMinions.Add(minion);
         minion.Dead.Merge(minion.Exploded).Merge(minion.ReachedTarget)
             .Subscribe((Changer: this, Minion: minion), static (_, s) => s.Changer.enteredMinions.Remove(s.Minion))
-            .AddTo(this);
+            .AddTo(SceneObject);
     }
 
     private void Retarget()

@@ -60,11 +60,11 @@ public sealed class MinionGroup : Component
         Watch.EveryValueChanged(this, static g => g.Target)
             .Where(static t => t != null)
             .Subscribe(this, static (t, g) => g.Follow(t!))
-            .AddTo(this);
+            .AddTo(SceneObject);
         minions.ObserveRemove()
             .Where(this, static (_, g) => g.minions.Count == 0)
             .Subscribe(this, static (_, g) => g.Destroy(g.SceneObject))
-            .AddTo(this);
+            .AddTo(SceneObject);
     }
 
     private void Follow(Transform target)
@@ -81,7 +81,7 @@ public sealed class MinionGroup : Component
     private void Take(Minion minion)
     {
         minion.Group = this;
-        minion.Dead.Take(1).Subscribe((Group: this, Minion: minion), static (_, s) => s.Group.Drop(s.Minion)).AddTo(this);
+        minion.Dead.Take(1).Subscribe((Group: this, Minion: minion), static (_, s) => s.Group.Drop(s.Minion)).AddTo(SceneObject);
         minions.Add(minion);
     }
 

@@ -35,7 +35,7 @@ public sealed class Player : Component
             .Where(static active => active)
             .Delay(TimeSpan.FromSeconds(startDelay), World.GameTime)
             .Subscribe(this, static (_, p) => p.onStart.Invoke())
-            .AddTo(this);
+            .AddTo(SceneObject);
 
         World.Broker.Publish(this);
     }

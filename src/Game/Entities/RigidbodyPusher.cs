@@ -78,8 +78,8 @@ public sealed class RigidbodyPusher : Component
             return;
         }
 
-        trigger.Entered.Subscribe(OnEntered).AddTo(this);
-        trigger.Exit.Subscribe(OnExit).AddTo(this);
+        trigger.Entered.Subscribe(OnEntered).AddTo(SceneObject);
+        trigger.Exit.Subscribe(OnExit).AddTo(SceneObject);
     }
 
     private void OnEntered(Collider collider)
@@ -99,7 +99,7 @@ public sealed class RigidbodyPusher : Component
             Watch.EveryUpdate()
                 .TakeWhile(_ => rb.IsAlive())
                 .Subscribe(_ => Push())
-                .AddTo(this);
+                .AddTo(SceneObject);
         }
     }
 

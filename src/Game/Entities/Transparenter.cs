@@ -38,7 +38,7 @@ public sealed class Transparenter : Component
     {
         Get.Delay(SetUpDelay)
             .Subscribe(this, static (_, t) => t.SetUp())
-            .AddTo(this);
+            .AddTo(SceneObject);
     }
 
     private void SetUp()
@@ -46,10 +46,10 @@ public sealed class Transparenter : Component
         // Measured first, so each frame's watch reads the distance of that frame.
         Watch.EveryUpdate()
             .Subscribe(this, static (_, t) => t.Measure())
-            .AddTo(this);
+            .AddTo(SceneObject);
         Watch.EveryValueChanged(this, static t => t.currentDistance)
             .Subscribe(this, static (d, t) => t.OnDistance(d))
-            .AddTo(this);
+            .AddTo(SceneObject);
     }
 
     private void Measure()

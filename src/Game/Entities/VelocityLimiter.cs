@@ -27,13 +27,13 @@ public sealed class VelocityLimiter : Component
             {
                 target.AddForce(target.Velocity * (float.Abs(min) - float.Abs(s)));
             }
-        }).AddTo(this);
+        }).AddTo(SceneObject);
         speed.Subscribe(s =>
         {
             if (Enabled && s > max && target.IsAlive())
             {
                 target.AddForce(-target.Velocity * (float.Abs(s) - float.Abs(max)));
             }
-        }).AddTo(this);
+        }).AddTo(SceneObject);
     }
 }

@@ -40,14 +40,14 @@ public sealed class VelocityLimiterXYZ : Component
             {
                 Limit(body);
             }
-        }).AddTo(this);
+        }).AddTo(SceneObject);
         trigger.Exit.Subscribe(c =>
         {
             if (c.IsAlive() && target != null && ReferenceEquals(c.GetComponent<Rigidbody>(), target))
             {
                 target = null;
             }
-        }).AddTo(this);
+        }).AddTo(SceneObject);
     }
 
     private void Limit(Rigidbody body)
@@ -55,7 +55,7 @@ public sealed class VelocityLimiterXYZ : Component
         target = body;
         var watch = Watch.EveryValueChanged(body, static b => b.Velocity)
             .TakeWhile(_ => target.IsAlive());
-        watch.Subscribe(Correct).AddTo(this);
+        watch.Subscribe(Correct).AddTo(SceneObject);
     }
 
     private void Correct(Vector3 v)

@@ -49,7 +49,7 @@ public sealed class TargetInjector : Component
                 Inject(c.SceneObject);
                 target = c.SceneObject;
             })
-            .AddTo(this);
+            .AddTo(SceneObject);
         trigger.Exit
             .Where(c => c.IsAlive() && c.SceneObject == target && releaseTargetOnExit)
             .Subscribe(_ =>
@@ -57,7 +57,7 @@ public sealed class TargetInjector : Component
                 Inject(null);
                 target = null;
             })
-            .AddTo(this);
+            .AddTo(SceneObject);
     }
 
     private void Inject(SceneObject? obj)

@@ -148,6 +148,42 @@ public sealed class LifetimeTests
         Assert.Equal(0, late);
     }
 
+    [Theory]
+    [InlineData("component", "component", true)]   // the component destroyed on its own ends what it owns
+    [InlineData("component", "object", true)]      // and so does its object's destruction
+    [InlineData("object", "component", false)]     // the object's own subscriptions outlive its components
+    [InlineData("object", "object", true)]
+    public void A_subscription_ends_with_what_it_was_added_to(string owner, string destroyed, bool ended)
+    {
+        using var host = HeadlessHost.Create();
+        var obj = host.World.CreateObject("o");
+        var probe = obj.AddComponent<Probe>();
+        var subject = new Subject<int>();
+        var seen = 0;
+        var subscription = subject.Subscribe(_ => seen++);
+        _ = owner == "component" ? subscription.AddTo(probe) : subscription.AddTo(obj);
+
+        probe.Enabled = false;
+        subject.OnNext(1);
+        if (destroyed == "component")
+        {
+            host.World.Destroy(probe);
+        }
+        else
+        {
+            host.World.Destroy(obj);
+        }
+
+        host.StepFrames(1);
+        subject.OnNext(2);
+
+        Assert.Equal(ended ? 1 : 2, seen);
+        var late = 0;
+        subject.Subscribe(_ => late++).AddTo(probe);
+        subject.OnNext(3);
+        Assert.Equal(0, late);
+    }
+
     [Fact]
     public void Routines_wait_in_game_time_and_end_when_their_object_is_deactivated()
     {
