@@ -24,6 +24,9 @@ public sealed class ManualTimeProvider : TimeProvider
     /// <summary>Places in the queue, live and stale: what the sweeping keeps in check.</summary>
     internal int QueuedCount => queue.Count + deferred.Count;
 
+    /// <summary>Timers waiting to fire: the queue's live places.</summary>
+    internal int ArmedCount => QueuedCount - stale;
+
     /// <summary>Seconds elapsed on this provider.</summary>
     public double Seconds => (double)now / TimeSpan.TicksPerSecond;
 
