@@ -116,9 +116,19 @@ public sealed class Controls : Component
         // 5. Movement.
         if (steering)
         {
-            var axisX = dragging ? 2f * input.GetAxis("Mouse X") : 0f;
-            var axisY = dragging ? 2f * input.GetAxis("Mouse Y") : 0f;
-            Move(dt, axisX + (2f * keys.X), axisY + (2f * keys.Y));
+            if (dragging)
+            {
+                hor = Lerp(hor, (2f * input.GetAxis("Mouse X")) + (2f * keys.X), dt * 4f);
+                ver = Lerp(ver, (2f * input.GetAxis("Mouse Y")) + (2f * keys.Y), dt * 4f);
+            }
+            else
+            {
+                // Keys and sticks hold their value, so they need no smoothing of their own: they answer at once.
+                hor = 2f * keys.X;
+                ver = 2f * keys.Y;
+            }
+
+            Move(dt);
         }
 
         // 6. Facing from the character's own motion, from 0.05 s into a steer.
@@ -141,10 +151,8 @@ public sealed class Controls : Component
         }
     }
 
-    private void Move(float dt, float targetHor, float targetVer)
+    private void Move(float dt)
     {
-        hor = Lerp(hor, targetHor, dt * 4f);
-        ver = Lerp(ver, targetVer, dt * 4f);
         deflection = Vector3.Lerp(deflection, new Vector3(hor, 0f, ver), Math.Clamp(dt * 8f, 0f, 1f));
         if (model == null || joystickBase == null || joystickKnob == null)
         {

@@ -1,0 +1,123 @@
+using System.Numerics;
+using R3;
+using Vantrel.Engine.Reactive;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.UI;
+
+namespace Vantrel.Entities;
+
+/// <summary>
+/// The size of a crowd at a glance: a world label over a running group (at its centre unit) or over a
+/// leader's formation, showing its number of units. The text changes the moment a unit joins or dies;
+/// the label is hidden while the crowd is empty and keeps its size whatever the group's scale.
+/// </summary>
+public sealed class CrowdCount : Component
+{
+    private static string[] numbers = [];
+
+    public MinionGroup? group;
+    public MinionController? leader;
+    public TextLabel3D? label;
+
+    /// <summary>Height of the label above the crowd, in world units.</summary>
+    public float height = 2.2f;
+
+    private int count;
+    private bool bound;
+
+    internal int Shown => count;
+
+    // Bound at creation when the fields are already set (a copied template), so a group filled in the
+    // same call as its creation shows its number at once; otherwise when it starts.
+    protected override void OnCreate()
+    {
+        if (group != null || leader != null)
+        {
+            Bind();
+        }
+    }
+
+    protected override void OnStart() => Bind();
+
+    protected override void OnAfterUpdate() => Place();
+
+    private void Bind()
+    {
+        if (bound)
+        {
+            return;
+        }
+
+        bound = true;
+        if (group != null)
+        {
+            group.Minions.ObserveCountChanged()
+                .Prepend(group.Count)
+                .Subscribe(this, static (n, c) => c.Show(n))
+                .AddTo(this);
+        }
+        else if (leader != null)
+        {
+            leader.ObserveCount().Subscribe(this, static (n, c) => c.Show(n)).AddTo(this);
+        }
+        else
+        {
+            Show(0);
+        }
+    }
+
+    private void Show(int n)
+    {
+        count = n;
+        if (label == null)
+        {
+            return;
+        }
+
+        label.Text = Text(n);
+        label.SceneObject.SetActive(n > 0);
+        Place();
+    }
+
+    private void Place()
+    {
+        if (label == null || count == 0)
+        {
+            return;
+        }
+
+        var anchor = group != null ? group.Target : leader != null ? leader.Transform : null;
+        if (!anchor.IsAlive())
+        {
+            return;
+        }
+
+        var t = label.Transform;
+        t.Position = anchor.Position + new Vector3(0f, height, 0f);
+
+        // Undo the group's growth, so the number reads the same at every size.
+        var parent = t.Parent;
+        var scale = parent == null ? Vector3.One : parent.LossyScale;
+        t.LocalScale = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z));
+    }
+
+    private static float Inverse(float s) => float.Abs(s) > 1e-6f ? 1f / s : 1f;
+
+    // The texts of the counts seen so far, so a changing count allocates nothing once it has been shown.
+    private static string Text(int n)
+    {
+        if (n < 0 || n > 100_000)
+        {
+            return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (n >= numbers.Length)
+        {
+            var grown = new string[Math.Max(n + 1, numbers.Length * 2)];
+            numbers.CopyTo(grown, 0);
+            numbers = grown;
+        }
+
+        return numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
