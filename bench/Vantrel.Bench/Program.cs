@@ -7,7 +7,8 @@ namespace Vantrel.Bench;
 
 // Every public benchmark class in this assembly is found here: add yours in its own file and pick it
 // with --filter '*Name*'. The memory diagnoser is on for all of them (the budgets are about allocation).
-// "triggers" instead runs the frame sampler of the trigger-crowd scenes (see FrameSampler).
+// "triggers" instead runs the frame sampler of the trigger-crowd scenes (see FrameSampler), and "crowd"
+// the crowd battle (see CrowdFrameRun).
 internal static class Program
 {
     private static int Main(string[] args)
@@ -15,6 +16,12 @@ internal static class Program
         if (args.Length > 0 && args[0] == "triggers")
         {
             return FrameSampler.Run(args);
+        }
+
+        // The crowd battle is a scenario that changes as it runs, so it is timed frame by frame, not by BenchmarkDotNet.
+        if (args.Length > 0 && args[0] == "crowd")
+        {
+            return Crowd.CrowdFrameRun.Run(args[1..]);
         }
 
         var config = DefaultConfig.Instance.AddDiagnoser(MemoryDiagnoser.Default);

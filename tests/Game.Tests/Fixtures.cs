@@ -289,3 +289,25 @@ internal sealed partial class Arena
         return controls;
     }
 }
+
+/// <summary>Crowds laid out for a clash.</summary>
+internal sealed partial class Arena
+{
+    /// <summary>
+    /// Units of the side on a grid of 0.8 m cells (they do not touch each other) five columns wide,
+    /// centred on x at the position and growing away from it along z, each nudged a little at random.
+    /// </summary>
+    public List<Minion> Scatter(Variable side, Vector3 position, int count, Random random)
+    {
+        var units = new List<Minion>(count);
+        var away = side == BotSide ? 1f : -1f;
+        for (var i = 0; i < count; i++)
+        {
+            var jitter = new Vector3((float)(random.NextDouble() - 0.5) * 0.15f, 0f, (float)(random.NextDouble() - 0.5) * 0.15f);
+            var cell = new Vector3(((i % 5) - 2) * 0.8f, 0f, away * (i / 5) * 0.8f);
+            units.Add(Unit(side, position + cell + jitter, name: $"{side.Name} {i}"));
+        }
+
+        return units;
+    }
+}

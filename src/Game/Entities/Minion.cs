@@ -86,6 +86,12 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     private bool facing = true;
 
+    // The look rotation of moveDir, computed when moveDir changes (20 times a second, not every frame), and
+    // whether the model has reached it; a turn made by anything else starts the facing again.
+    private Quaternion facingGoal = Quaternion.Identity;
+    private bool facingSettled;
+    private Quaternion facingWritten;
+
     private double nextSampleAt;
     private double measureAt = double.PositiveInfinity;
     private Vector3 sample;
@@ -362,8 +368,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         var dt = clock.DeltaTime;
         if (facing && canRotate && model != null && moveDir != Vector3.Zero)
         {
-            var look = Euler.LookRotation(moveDir, Vector3.UnitY);
-            model.LocalRotation = Quaternion.Slerp(model.LocalRotation, look, Math.Clamp(dt * FacingLerp, 0f, 1f));
+            Face(dt);
         }
 
         if (newFollowLoops > 0 && frame > newFollowFrame)
@@ -405,8 +410,14 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
         if (now >= measureAt - TimeEpsilon)
         {
-            moveDir = (model.Position - sample) * HeadingScale;
+            var heading = (model.Position - sample) * HeadingScale;
             measureAt = double.PositiveInfinity;
+            if (heading != moveDir)
+            {
+                moveDir = heading;
+                facingGoal = Euler.LookRotation(moveDir, Vector3.UnitY);
+                facingSettled = false;
+            }
         }
 
         if (now >= nextSampleAt - TimeEpsilon)
@@ -419,6 +430,25 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
                 nextSampleAt = now + SamplePeriod;
             }
         }
+    }
+
+    private void Face(float dt)
+    {
+        var current = model!.LocalRotation;
+        if (facingSettled && current == facingWritten)
+        {
+            return;
+        }
+
+        var turned = Quaternion.Slerp(current, facingGoal, Math.Clamp(dt * FacingLerp, 0f, 1f));
+        if (float.Abs(Quaternion.Dot(turned, facingGoal)) > 0.9999995f)
+        {
+            turned = facingGoal;
+            facingSettled = true;
+        }
+
+        model.LocalRotation = turned;
+        facingWritten = turned;
     }
 
     private void ApplySide(Variable? current)
