@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Engine.Tests.Physics;
 
@@ -21,38 +22,7 @@ public sealed class CrossProcessRepeatTests
         Assert.Equal(a, b);
     }
 
-    private static Process Start()
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantrel.PhysicsRepeat.dll"));
-        info.ArgumentList.Add("3000");
-        info.ArgumentList.Add("60");
-        return Process.Start(info) ?? throw new InvalidOperationException("the physics repeat program did not start");
-    }
+    private static Process Start() => RepeatProcess.Start("Vantrel.PhysicsRepeat.dll", "3000", "60");
 
-    private static string Finish(Process process)
-    {
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the physics repeat program did not finish within 2 minutes");
-            }
-
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
-            return stdout.Result.Trim();
-        }
-    }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    private static string Finish(Process process) => RepeatProcess.Finish(process);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Game.Tests.Scenarios;
 
@@ -27,39 +28,7 @@ public sealed class CrowdRepeatTests
         Assert.True(deaths > 20, $"the battle saw only {deaths} deaths: {a}");
     }
 
-    private static Process Start(string seed)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantrel.CrowdRepeat.dll"));
-        info.ArgumentList.Add("900");
-        info.ArgumentList.Add("400");
-        info.ArgumentList.Add(seed);
-        return Process.Start(info) ?? throw new InvalidOperationException("the crowd repeat program did not start");
-    }
+    private static Process Start(string seed) => RepeatProcess.Start("Vantrel.CrowdRepeat.dll", "900", "400", seed);
 
-    private static string Finish(Process process)
-    {
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the crowd repeat program did not finish within 2 minutes");
-            }
-
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
-            return stdout.Result.Trim();
-        }
-    }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    private static string Finish(Process process) => RepeatProcess.Finish(process);
 }
