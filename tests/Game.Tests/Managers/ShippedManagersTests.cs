@@ -37,7 +37,8 @@ public sealed class ShippedManagersTests
         var content = host.LoadScene();
         var loadLevel = content.Asset<Variable>("loadLevel");
         var world = host.World;
-        host.StepFrames(3);
+        // Past the screens' start-up animations (the menu's fade, the coins counting up), so what stays is steady.
+        host.StepFor(1f);
         ObservableTracker.EnableTracking = true;
         try
         {
