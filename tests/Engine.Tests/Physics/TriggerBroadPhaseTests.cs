@@ -86,6 +86,32 @@ public sealed class TriggerBroadPhaseTests
         Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
     }
 
+    // Spheres are tested exactly inside the grid: two on one object must still never pair, however they came to share it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_spheres_of_one_object_never_pair_but_each_pairs_with_a_third(bool secondEnabledLater)
+    {
+        using var host = HeadlessHost.Create(0.02f);
+        var world = host.World;
+        var both = world.CreateObject("both");
+        var first = both.AddComponent<SphereCollider>();
+        var second = both.AddComponent<SphereCollider>();
+        first.IsTrigger = second.IsTrigger = true;
+        second.Center = new Vector3(0.3f, 0, 0);
+        var other = world.CreateObject("other").AddComponent<SphereCollider>();
+        other.Transform.Position = new Vector3(0.6f, 0, 0);
+        if (secondEnabledLater)
+        {
+            second.Enabled = false;
+            host.StepFrames(1);
+            second.Enabled = true;
+        }
+
+        host.StepFrames(1);
+        Assert.Equal(2, world.Physics.TriggerPairCount);
+    }
+
     // Two still volumes stay in contact without being tested again; when one moves off, the exit comes.
     [Fact]
     public void A_pair_of_still_volumes_stays_entered_until_one_moves_away()
