@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using R3;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.UI;
@@ -19,14 +18,13 @@ public sealed class TouchInput
     public const float ExpireSeconds = 0.5f;
     public const int MouseFinger = 0;
 
-    private static readonly ConditionalWeakTable<World, TouchInput> Models = new();
     private readonly World world;
     private readonly Dictionary<int, Finger> fingers = new();
     private readonly List<Finger> active = new();
     private readonly List<Finger> work = new();
     private readonly HashSet<int> seen = new();
 
-    private TouchInput(World world) => this.world = world;
+    internal TouchInput(World world) => this.world = world;
 
     public event Action<Finger>? FingerDown;
     public event Action<Finger>? FingerUpdate;
@@ -36,22 +34,14 @@ public sealed class TouchInput
     /// <summary>Fingers held now, in the order they went down.</summary>
     public IReadOnlyList<Finger> Fingers => active;
 
+    /// <summary>The world's touch model (the same as <see cref="World.Touch"/>).</summary>
     public static TouchInput Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Models.GetValue(world, w => new TouchInput(w));
+        return world.Touch;
     }
 
-    /// <summary>Installs the per-frame pass (canvas, then fingers) as the world's first frame-stream item.</summary>
-    [RunAtLoad]
-    internal static void Install(World world)
-    {
-        var touch = Of(world);
-        var ui = UIEventSystem.Of(world);
-        world.FrameProvider.Register(new Pass(ui, touch));
-    }
-
-    /// <summary>Reads this frame's input into fingers and raises the notifications; the frame stream calls it.</summary>
+    /// <summary>Reads this frame's input into fingers and raises the notifications; the world's frame runs it after the canvas pass.</summary>
     public void Update()
     {
         var input = world.Input;
@@ -158,15 +148,5 @@ public sealed class TouchInput
 
     // The mouse reads the flag the canvas pass set for the pointer; a touch is hit-tested where it is.
     private bool OverGui(int id, System.Numerics.Vector2 position) =>
-        world.Input.TouchCount == 0 && id == MouseFinger ? world.Input.PointerOverUI : UIEventSystem.Of(world).HitTest(position) != null;
-
-    private sealed class Pass(UIEventSystem ui, TouchInput touch) : IFrameRunnerWorkItem
-    {
-        public bool MoveNext(long frameCount)
-        {
-            ui.Update();
-            touch.Update();
-            return true;
-        }
-    }
+        world.Input.TouchCount == 0 && id == MouseFinger ? world.Input.PointerOverUI : world.UIEvents.HitTest(position) != null;
 }

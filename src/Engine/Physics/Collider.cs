@@ -151,7 +151,7 @@ public abstract class Collider : Component
             if (c is Collider { standIn: true, IsDestroyed: false } standInCollider && !ReferenceEquals(c, this))
             {
                 IsTrigger = standInCollider.isTrigger;
-                World.DestroyComponentNow(standInCollider);
+                World.Lifecycle.DestroyComponentNow(standInCollider);
                 return;
             }
         }

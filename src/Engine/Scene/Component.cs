@@ -22,7 +22,7 @@ public abstract class Component : ILifetime
 
     public World World => SceneObject.World;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => State == ComponentState.Destroyed;
 
     /// <summary>Disabled components get no updates; contact hooks still reach them.</summary>
     public bool Enabled
@@ -36,7 +36,7 @@ public abstract class Component : ILifetime
             }
 
             enabled = value;
-            sceneObject?.World.ComponentEnabledChanged(this);
+            sceneObject?.World.Lifecycle.EnabledChanged(this);
         }
     }
 
@@ -47,13 +47,10 @@ public abstract class Component : ILifetime
 
     internal long CreationId { get; set; }
 
-    internal bool Created { get; set; }
+    internal ComponentState State { get; set; }
 
-    internal bool EnabledLive { get; set; }
-
-    internal bool Started { get; set; }
-
-    internal bool StartQueued { get; set; }
+    /// <summary>Enabled in the tree: OnEnabled has run and OnDisabled has not since.</summary>
+    internal bool IsEnabledInTree => State is ComponentState.Starting or ComponentState.Running;
 
     internal List<Routine>? Routines { get; set; }
 
@@ -76,17 +73,17 @@ public abstract class Component : ILifetime
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     /// <summary>Runs a routine until it ends, its component is destroyed or its object is deactivated.</summary>
-    public Routine StartRoutine(IEnumerator body) => World.StartRoutine(this, body);
+    public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
 
     public void StopRoutine(Routine? routine)
     {
         if (routine != null)
         {
-            World.StopRoutine(routine);
+            RoutineScheduler.Stop(routine);
         }
     }
 
-    public void StopAllRoutines() => World.StopRoutines(this);
+    public void StopAllRoutines() => World.Routines.StopAll(this);
 
     protected SceneObject Instantiate(SceneObject template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null) =>
         World.Instantiate(template, parent, position, rotation);

@@ -68,7 +68,7 @@ public sealed class SceneObject : ILifetime
         }
 
         active = value;
-        World.RefreshActivation(this);
+        World.Lifecycle.RefreshActivation(this);
     }
 
     public T AddComponent<T>()
@@ -90,8 +90,8 @@ public sealed class SceneObject : ILifetime
 
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AttachComponent(component);
-        World.RunValidate(component);
-        World.ComponentAdded(component);
+        World.Lifecycle.Call(component, ComponentLifecycle.Hook.Validate);
+        World.Lifecycle.Added(component);
         return component;
     }
 
@@ -269,7 +269,7 @@ public sealed class SceneObject : ILifetime
         }
     }
 
-    internal void OnParentChanged() => World.RefreshActivation(this);
+    internal void OnParentChanged() => World.Lifecycle.RefreshActivation(this);
 
     private void CollectBelow<T>(List<T> result, bool includeInactive)
         where T : class

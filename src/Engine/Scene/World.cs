@@ -14,6 +14,7 @@ using Vantrel.Engine.Serialization;
 using Vantrel.Engine.Storage;
 using Vantrel.Engine.Timing;
 using Vantrel.Engine.Tweens;
+using Vantrel.Engine.UI;
 using InputState = Vantrel.Engine.Input.Input;
 
 namespace Vantrel.Engine.Scene;
@@ -22,26 +23,15 @@ namespace Vantrel.Engine.Scene;
 /// One world owns the scene, the clock, physics, tweens, the broker and the time and frame providers.
 /// Hosts create it, make it current and call <see cref="Step"/> once per frame.
 /// </summary>
-public sealed partial class World : IDisposable
+public sealed class World : IDisposable
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, MethodInfo[]> LoadHookCache = new();
     private static World? current;
 
-    private readonly List<Component> pendingStart = new();
-    private readonly List<Component> startingNow = new();
-    private readonly List<Component> fixedStepList = new();
-    private readonly List<Component> updateList = new();
-    private readonly List<Component> afterUpdateList = new();
-    private readonly List<Routine> routines = new();
-    private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<(SceneObject Target, double At)> delayedDestroys = new();
-    private readonly List<Component> componentDestroyQueue = new();
     private readonly InputSnapshot inputSnapshot = new();
-    private long nextCreationId;
 
     // One delegate for the frame's error callbacks: a lambda per call would allocate every frame.
     private readonly Action<Exception> reportError;
-    private bool needsCompaction;
     private SettingsStore? settings;
 
     static World()
@@ -65,6 +55,8 @@ public sealed partial class World : IDisposable
     {
         options ??= new WorldOptions();
         reportError = ex => ReportException(ex);
+        Lifecycle = new ComponentLifecycle(this);
+        Routines = new RoutineScheduler(this);
         Clock = new Clock();
         Log = new Log(() => Clock.FrameCount);
         ExceptionDigest = new ExceptionDigest(Log, () => Clock.RealTime);
@@ -82,6 +74,8 @@ public sealed partial class World : IDisposable
         DataFolder = options.DataFolder;
         Haptics = options.Haptics ?? new CameraShake(Clock);
         Analytics = options.Analytics ?? new JsonLinesAnalytics(DataFolder, Log, Clock);
+        UIEvents = new UIEventSystem(this);
+        Touch = new TouchInput(this);
     }
 
     /// <summary>The world the host made current; the game's few static entry points reach it through here.</summary>
@@ -130,12 +124,22 @@ public sealed partial class World : IDisposable
     public IAnalytics Analytics { get; }
 
     /// <summary>The component whose hook is running, if any: the context of exceptions and log lines.</summary>
-    public object? CurrentContext { get; private set; }
+    public object? CurrentContext { get; internal set; }
 
     /// <summary>Raised for every exception the loop or R3 caught; a test host records them.</summary>
     public event Action<Exception, object?>? ExceptionReported;
 
+    /// <summary>The canvases' pointer handling; its pass runs at the head of the frame-stream phase.</summary>
+    public UIEventSystem UIEvents { get; }
+
+    /// <summary>The touch model; its pass runs right after the canvas pass.</summary>
+    public TouchInput Touch { get; }
+
     public IReadOnlyList<Transform> RootTransforms => Roots;
+
+    internal ComponentLifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
 
     internal List<Transform> Roots { get; } = new();
 
@@ -156,6 +160,50 @@ public sealed partial class World : IDisposable
     /// <summary>Feeds the host's input for the next frame.</summary>
     public void SetInput(InputSnapshot snapshot) => inputSnapshot.CopyFrom(snapshot);
 
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        // 1. Clock, and the providers' time with it, so a timer armed anywhere in this frame counts from now.
+        Clock.Advance(realDelta);
+        GameTime.AdvanceTime(Clock.DeltaTime);
+        RealTime.AdvanceTime(Clock.RealDeltaTime);
+
+        // 2. Input: the host's snapshot becomes this frame's input, with edges.
+        Input.Apply(inputSnapshot);
+
+        // 3. Start: components that became live since the last frame, in creation order.
+        Lifecycle.RunStarts();
+
+        // 4. Fixed steps: OnFixedStep, the physics step with its contacts, then fixed-step waits.
+        RunFixedSteps();
+
+        // 5. Timers: game time first, then real time.
+        GameTime.FireDue(reportError);
+        RealTime.FireDue(reportError);
+
+        // 6. Frame stream: first the pointer pass (canvas hit test, presses and drags, then fingers), so every
+        //    subscriber and update sees this frame's over-UI flag; then per-frame subscriptions and watched values,
+        //    in registration order.
+        RunPointerPass();
+        FrameProvider.Tick(reportError);
+
+        // 7. Updates in creation order, then routines waiting for a frame or for seconds.
+        Lifecycle.RunUpdates();
+        Routines.Resume(RoutineWait.NextFrame, RoutineWait.GameSeconds, RoutineWait.RealSeconds);
+
+        // 8. Tweens.
+        Tweens.Advance(Clock.DeltaTime, Clock.RealDeltaTime);
+
+        // 9. Late updates, then the camera rig follows the active virtual camera.
+        Lifecycle.RunAfterUpdates();
+        CameraRig.Update(Clock.RealDeltaTime);
+
+        // 10. End of frame: end-of-frame waits, queued destroys, audio voices.
+        Routines.Resume(RoutineWait.EndOfFrame, RoutineWait.EndOfFrame, RoutineWait.EndOfFrame);
+        Lifecycle.RunDestroys();
+        Audio.Update(Clock.RealDeltaTime);
+    }
+
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name, inScene: true);
@@ -164,7 +212,7 @@ public sealed partial class World : IDisposable
             obj.Transform.Reparent(parent.Transform, keepWorldPose: false);
         }
 
-        RefreshActivation(obj);
+        Lifecycle.RefreshActivation(obj);
         return obj;
     }
 
@@ -222,17 +270,7 @@ public sealed partial class World : IDisposable
             return;
         }
 
-        if (delay > 0f)
-        {
-            delayedDestroys.Add((target, Clock.GameTime + delay));
-            return;
-        }
-
-        if (!target.IsDestroyQueued)
-        {
-            target.IsDestroyQueued = true;
-            destroyQueue.Add(target);
-        }
+        Lifecycle.QueueDestroy(target, delay);
     }
 
     /// <summary>Removes one component at the end of this frame.</summary>
@@ -248,7 +286,7 @@ public sealed partial class World : IDisposable
             throw new InvalidOperationException("Destroy: a transform cannot be removed from its object; destroy the object instead.");
         }
 
-        componentDestroyQueue.Add(target);
+        Lifecycle.QueueDestroy(target);
     }
 
     /// <summary>
@@ -301,7 +339,7 @@ public sealed partial class World : IDisposable
             copy.Transform.Rotation = rotation.Value;
         }
 
-        RefreshActivation(copy);
+        Lifecycle.RefreshActivation(copy);
         return copy;
     }
 
@@ -351,7 +389,7 @@ public sealed partial class World : IDisposable
     {
         foreach (var root in Roots.ToArray())
         {
-            DestroyNow(root.SceneObject);
+            Lifecycle.DestroyNow(root.SceneObject);
         }
 
         ExceptionDigest.WriteSummary();
@@ -363,82 +401,6 @@ public sealed partial class World : IDisposable
         {
             current = null;
         }
-    }
-
-    internal Routine StartRoutine(Component owner, IEnumerator body)
-    {
-        ArgumentNullException.ThrowIfNull(body);
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInTree)
-        {
-            throw new InvalidOperationException($"StartRoutine: '{owner}' is not on an active object.");
-        }
-
-        var routine = new Routine(owner, body);
-        (owner.Routines ??= new List<Routine>()).Add(routine);
-        Advance(routine);
-        if (!routine.IsDone)
-        {
-            routines.Add(routine);
-        }
-
-        return routine;
-    }
-
-    internal void StopRoutine(Routine routine)
-    {
-        routine.IsDone = true;
-        routine.Owner.Routines?.Remove(routine);
-    }
-
-    internal void StopRoutines(Component owner)
-    {
-        if (owner.Routines == null)
-        {
-            return;
-        }
-
-        foreach (var r in owner.Routines)
-        {
-            r.IsDone = true;
-        }
-
-        owner.Routines.Clear();
-    }
-
-    internal void RunValidate(Component component) => Call(component, Hook.Validate);
-
-    internal void ComponentAdded(Component component)
-    {
-        component.CreationId = nextCreationId++;
-        if (component.SceneObject.ActiveInTree)
-        {
-            MakeLive(component);
-        }
-    }
-
-    internal void ComponentEnabledChanged(Component component)
-    {
-        if (!component.Created || component.IsDestroyed || !component.SceneObject.ActiveInTree)
-        {
-            return;
-        }
-
-        if (component.Enabled && !component.EnabledLive)
-        {
-            EnableLive(component);
-        }
-        else if (!component.Enabled && component.EnabledLive)
-        {
-            component.EnabledLive = false;
-            Call(component, Hook.Disabled);
-        }
-    }
-
-    /// <summary>Recomputes whether the object and its descendants are active in the tree, running the hooks of every change.</summary>
-    internal void RefreshActivation(SceneObject obj)
-    {
-        var parentActive = obj.Parent == null || obj.Parent.ActiveInTree;
-        Propagate(obj, parentActive);
     }
 
     private static MethodInfo[] FindLoadHooks(Assembly assembly) =>
@@ -498,146 +460,118 @@ public sealed partial class World : IDisposable
         return o.Components[index];
     }
 
-    private void Propagate(SceneObject obj, bool parentActive)
+    /// <summary>
+    /// Moves freshly built template trees (a loaded scene) into the scene as they are, so references between
+    /// them stay: all roots enter first, then each root's hooks run in order, as Instantiate would run them.
+    /// </summary>
+    internal void AdoptIntoScene(IReadOnlyList<SceneObject> roots)
     {
-        var now = parentActive && obj.Active && obj.InScene && !obj.IsDestroyed;
-        if (now != obj.ActiveInTree)
+        foreach (var root in roots)
         {
-            obj.SetActiveInTree(now);
-            var components = obj.Components.ToArray();
-            foreach (var c in components)
+            if (root.InScene || root.Parent != null)
             {
-                if (c.IsDestroyed)
-                {
-                    continue;
-                }
+                throw new InvalidOperationException($"AdoptIntoScene: '{root.Path}' is not a template root.");
+            }
 
-                if (now)
+            TemplateRoots.Remove(root.Transform);
+            root.EnterScene();
+            Roots.Add(root.Transform);
+        }
+
+        foreach (var root in roots)
+        {
+            foreach (var obj in root.SelfAndDescendants())
+            {
+                foreach (var component in obj.Components)
                 {
-                    MakeLive(c);
-                }
-                else
-                {
-                    StopRoutines(c);
-                    if (c.EnabledLive)
+                    if (component is not Transform)
                     {
-                        c.EnabledLive = false;
-                        Call(c, Hook.Disabled);
+                        Lifecycle.Added(component);
                     }
                 }
             }
         }
 
-        foreach (var child in obj.Transform.Children.ToArray())
+        foreach (var root in roots)
         {
-            Propagate(child.SceneObject, obj.ActiveInTree);
+            Lifecycle.RefreshActivation(root);
         }
     }
 
-    private void MakeLive(Component c)
+    /// <summary>Drops a template tree that never entered the scene (a load that failed): no hooks run.</summary>
+    internal void DiscardTemplate(SceneObject root)
     {
-        if (!c.Created)
+        if (root.InScene)
         {
-            c.Created = true;
-            Call(c, Hook.Create);
+            throw new InvalidOperationException($"DiscardTemplate: '{root.Path}' is in the scene; destroy it instead.");
         }
 
-        if (c.Enabled && !c.EnabledLive && !c.IsDestroyed && c.SceneObject.ActiveInTree)
+        foreach (var obj in root.SelfAndDescendants())
         {
-            EnableLive(c);
-        }
-    }
-
-    private void EnableLive(Component c)
-    {
-        c.EnabledLive = true;
-        Call(c, Hook.Enabled);
-        if (!c.Started && !c.StartQueued && c is not Transform)
-        {
-            c.StartQueued = true;
-            pendingStart.Add(c);
-        }
-    }
-
-    private void DestroyNow(SceneObject obj)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var all = obj.SelfAndDescendants().ToList();
-        foreach (var o in all)
-        {
-            foreach (var c in o.Components.ToArray())
+            foreach (var component in obj.Components)
             {
-                StopRoutines(c);
-                if (c.EnabledLive)
-                {
-                    c.EnabledLive = false;
-                    Call(c, Hook.Disabled);
-                }
-            }
-        }
-
-        foreach (var o in all)
-        {
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c.Created && !c.IsDestroyed)
-                {
-                    Call(c, Hook.Destroyed);
-                }
-
-                c.IsDestroyed = true;
-                EndOwned(c);
+                component.State = ComponentState.Destroyed;
             }
 
-            o.IsDestroyed = true;
-            o.SetActiveInTree(false);
-            o.DisposeOwned(ex => ReportException(ex, o));
+            obj.IsDestroyed = true;
         }
 
-        obj.Transform.DetachFromTree();
-        needsCompaction = true;
+        root.Transform.DetachFromTree();
     }
 
-    // Apart from the loops so that their components are not captured in a closure each.
-    private void EndOwned(Component c)
+    // Isolated like a frame-stream item: a throwing handler is reported and the frame goes on.
+    private void RunPointerPass()
     {
-        if (c.OwnedCount > 0)
+        try
         {
-            c.DisposeOwned(ex => ReportException(ex, c));
+            UIEvents.Update();
+            Touch.Update();
+        }
+        catch (Exception ex)
+        {
+            reportError(ex);
         }
     }
 
-    /// <summary>Removes one component at once, running its disable and destroy hooks if it was live.</summary>
-    internal void DestroyComponentNow(Component c)
+    /// <summary>Runs a contact hook with the same isolation as the other hooks; physics delivers through here.</summary>
+    internal void CallContact<TArg>(Component c, Action<Component, TArg> hook, TArg arg)
     {
-        if (c.IsDestroyed)
+        var previous = CurrentContext;
+        CurrentContext = c;
+        try
         {
-            return;
+            hook(c, arg);
         }
-
-        StopRoutines(c);
-        if (c.EnabledLive)
+        catch (Exception ex)
         {
-            c.EnabledLive = false;
-            Call(c, Hook.Disabled);
+            ReportException(ex, c);
         }
-
-        if (c.Created)
+        finally
         {
-            Call(c, Hook.Destroyed);
+            CurrentContext = previous;
         }
+    }
 
-        c.IsDestroyed = true;
-        EndOwned(c);
-        if (c.IsAttached)
+    private void RunFixedSteps()
+    {
+        var dt = Clock.FixedDeltaTime;
+        Clock.FixedAccumulator += Clock.DeltaTime;
+        var steps = 0;
+        while (Clock.FixedAccumulator >= dt - 1e-9)
         {
-            c.SceneObject.RemoveComponent(c);
-        }
+            if (steps == Clock.MaxFixedStepsPerFrame)
+            {
+                // Too far behind: drop the backlog instead of spiralling.
+                Clock.FixedAccumulator = 0;
+                break;
+            }
 
-        needsCompaction = true;
+            Clock.FixedAccumulator -= dt;
+            Clock.FixedTime += dt;
+            Lifecycle.RunFixedSteps();
+            Physics.Step(dt);
+            Routines.Resume(RoutineWait.FixedStep, RoutineWait.FixedStep, RoutineWait.FixedStep);
+            steps++;
+        }
     }
 }

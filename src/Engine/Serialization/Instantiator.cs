@@ -26,7 +26,7 @@ internal static class Instantiator
         {
             if (to is not Transform)
             {
-                world.ComponentAdded(to);
+                world.Lifecycle.Added(to);
             }
         }
 

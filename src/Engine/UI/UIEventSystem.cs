@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.UI;
@@ -12,12 +11,11 @@ namespace Vantrel.Engine.UI;
 /// </summary>
 public sealed class UIEventSystem
 {
-    private static readonly ConditionalWeakTable<World, UIEventSystem> Systems = new();
     private readonly World world;
     private Button? pressed;
     private Slider? dragging;
 
-    private UIEventSystem(World world) => this.world = world;
+    internal UIEventSystem(World world) => this.world = world;
 
     public CanvasLayout Layout { get; } = new();
 
@@ -27,10 +25,11 @@ public sealed class UIEventSystem
     /// <summary>The element the pointer was over at the last update, or null.</summary>
     public RectTransform? Hovered { get; private set; }
 
+    /// <summary>The world's canvas pointer handling (the same as <see cref="World.UIEvents"/>).</summary>
     public static UIEventSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Systems.GetValue(world, w => new UIEventSystem(w));
+        return world.UIEvents;
     }
 
     /// <summary>Lays out, hit-tests the pointer and handles presses, clicks and drags for this frame.</summary>

@@ -3,6 +3,7 @@ using R3;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Tests.UI;
 using Vantrel.Engine.Timing;
 
 namespace Vantrel.Engine.Tests.Scene;
@@ -79,18 +80,38 @@ public sealed class FrameOrderTests
         runner.Trace = trace;
         Observable.Timer(TimeSpan.FromSeconds(0.02), host.World.GameTime).Subscribe(_ => trace.Add("timer"));
         Watch.EveryUpdate().Subscribe(_ => trace.Add("tick"));
+        // The pointer pass: the canvas hit test first, so the finger knows it went down over a button.
+        CanvasFixture.Button(CanvasFixture.Canvas(host).SceneObject);
+        host.World.Touch.FingerDown += f => trace.Add(f.IsOverGui ? "pointer.down-over-ui" : "pointer.down");
         runner.StartRoutine(runner.Body());
         trace.Clear();
 
+        host.Input.Press(new System.Numerics.Vector2(640, 80));
         host.StepFrames(1);
 
         Assert.Equal(
             new[]
             {
-                "a.start@1", "a.fixed", "routine.fixed", "timer", "tick", "a.update", "routine.frame", "a.after",
+                "a.start@1", "a.fixed", "routine.fixed", "timer", "pointer.down-over-ui", "tick", "a.update", "routine.frame", "a.after",
                 "routine.end-of-frame",
             },
             trace);
+    }
+
+    [Fact]
+    public void A_bare_world_runs_the_pointer_pass_in_its_frame()
+    {
+        var previous = World.Current;
+        using var world = new World();
+        world.MakeCurrent();
+        var downs = 0;
+        world.Touch.FingerDown += _ => downs++;
+
+        world.SetInput(new ScriptedInput().Press().Snapshot);
+        world.Step(1f / 60f);
+
+        Assert.Equal(1, downs);
+        previous?.MakeCurrent();
     }
 
     [Fact]
