@@ -48,6 +48,7 @@ public sealed class DesktopApp : IDisposable
     private readonly HashSet<Engine.Input.Key> keysTakenByHost = new();
     private bool showOverlay;
     private bool paused;
+    private LoadedContent? loaded;
     private bool windowOpen;
     private bool pendingScreenshot;
     private int sweepPasses;
@@ -158,6 +159,7 @@ public sealed class DesktopApp : IDisposable
             stopwatch.Restart();
             input.Read(world.Screen);
             HandleHostKeys();
+            RaiseChannels(frame + 1);
             StepWorld();
             var stepped = stopwatch.Elapsed.TotalSeconds;
 
@@ -206,7 +208,7 @@ public sealed class DesktopApp : IDisposable
     {
         try
         {
-            ContentLoader.LoadGame(world!, content, options.Scene);
+            loaded = ContentLoader.LoadGame(world!, content, options.Scene);
         }
         catch (ContentException e)
         {
@@ -222,6 +224,25 @@ public sealed class DesktopApp : IDisposable
         var figures = world!.FindAll<Engine.Rendering.MeshRenderer>().Count(r => r.Mesh == Engine.Rendering.MeshShape.Figure);
         Log.Info($"Scene {options.Scene} ready: {figures} figures");
         return true;
+    }
+
+    /// <summary>Raises the channels the command line names for this frame, before it is stepped.</summary>
+    private void RaiseChannels(int frame)
+    {
+        foreach (var (channel, at) in options.Raises)
+        {
+            if (at != frame) continue;
+            try
+            {
+                var variable = loaded!.Asset<Variables.Variable>(channel);
+                Log.Info($"Raising {channel} at frame {frame}");
+                variable.Publish();
+            }
+            catch (Exception e) when (e is KeyNotFoundException or InvalidCastException)
+            {
+                Log.Error($"--raise {channel}: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Plays one clip as the game starts and reports whether the device took it, to check the sound path.</summary>

@@ -36,6 +36,13 @@ public static class DesktopCommandLine
     private static readonly Option<int?> HashEvery = Whole("--hash-every", "N", "print the world's state hash every N frames", 1, int.MaxValue,
         "a whole number of at least 1");
     private static readonly Option<bool> Watch = Flag("--watch", "reload content files saved while the game runs");
+    private static readonly Option<List<(string Channel, int Frame)>> Raise = new("--raise")
+    {
+        HelpName = "CHANNEL@N",
+        Description = "raise the channel asset CHANNEL at frame N, to reach a screen (repeatable)",
+        CustomParser = ParseRaises,
+        AllowMultipleArgumentsPerToken = false,
+    };
 
     private static readonly RootCommand Root = Build();
 
@@ -66,6 +73,7 @@ public static class DesktopCommandLine
             Headless = result.GetValue(Headless),
             HashEvery = result.GetValue(HashEvery),
             Watch = result.GetValue(Watch),
+            Raises = result.GetValue(Raise) ?? [],
         };
     }
 
@@ -92,7 +100,7 @@ public static class DesktopCommandLine
     {
         var root = new RootCommand("Vantrel: a casual 3D crowd game.")
         {
-            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Autoplay, Record, Replay, Headless, HashEvery, Watch,
+            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Autoplay, Record, Replay, Headless, HashEvery, Watch, Raise,
         };
         // The game has no version of its own to report yet; --help is the one built-in option.
         foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
@@ -150,6 +158,25 @@ public static class DesktopCommandLine
     private static Option<bool> Flag(string name, string description) => new(name) { Description = description };
 
     private static string? FullPath(string? path) => path == null ? null : Path.GetFullPath(path);
+
+    // "levelCompleted@120": an asset id of letters and digits, then the frame.
+    private static List<(string Channel, int Frame)> ParseRaises(ArgumentResult r)
+    {
+        var raises = new List<(string, int)>();
+        foreach (var token in r.Tokens)
+        {
+            var text = token.Value;
+            var at = text.LastIndexOf('@');
+            if (at > 0 && text[..at].All(char.IsAsciiLetterOrDigit)
+                && int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame >= 1)
+            {
+                raises.Add((text[..at], frame));
+                continue;
+            }
+            r.AddError($"--raise expects CHANNEL@FRAME (an asset id and a frame of at least 1), got '{text}'");
+        }
+        return raises;
+    }
 
     private static (int Width, int Height)? ParseSize(ArgumentResult r)
     {

@@ -32,6 +32,8 @@ public sealed record DesktopOptions
     public int? HashEvery { get; init; }
     /// <summary>Reload content files saved while the game runs.</summary>
     public bool Watch { get; init; }
+    /// <summary>Channel assets raised at given frames, to reach a screen for a screenshot or a test.</summary>
+    public IReadOnlyList<(string Channel, int Frame)> Raises { get; init; } = [];
 
     /// <summary>Parses the arguments; a bad argument yields an error message naming it and no options.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error) =>

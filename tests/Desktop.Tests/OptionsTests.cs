@@ -38,6 +38,9 @@ public sealed class OptionsTests
     [InlineData("--windowed", "100x100", "--windowed expects")]
     [InlineData("--windowed", "800x600x2", "--windowed expects")]
     [InlineData("--figures", "1000000", "--figures expects")]
+    [InlineData("--raise", "uiPlay", "--raise expects CHANNEL@FRAME")]
+    [InlineData("--raise", "ui/Play@3", "--raise expects CHANNEL@FRAME")]
+    [InlineData("--raise", "uiPlay@0", "--raise expects CHANNEL@FRAME")]
     [InlineData("--fullscreen", "1", "unknown option '--fullscreen'")]
     [InlineData("frames", "1", "unknown option 'frames'")]
     public void A_bad_value_is_refused_with_its_name(string option, string value, string message)
@@ -102,5 +105,15 @@ public sealed class OptionsTests
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
         Assert.Equal(expected, DisplayCheck.HasDisplay(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Raised_channels_are_read_in_order_with_their_frames()
+    {
+        var o = DesktopOptions.Parse(["--raise", "uiPlay@10", "--raise", "levelCompleted@30"], out var error)!;
+
+        Assert.Null(error);
+        Assert.Equal(new[] { ("uiPlay", 10), ("levelCompleted", 30) }, o.Raises);
+        Assert.Empty(DesktopOptions.Parse([], out _)!.Raises);
     }
 }

@@ -34,11 +34,11 @@ public sealed class PauseOverlay
     public static (Rectangle Panel, Rectangle[] Buttons, float Scale) Layout(float width, float height)
     {
         var scale = Math.Clamp(float.Min(width / 1280f, height / 720f), 0.5f, 3f);
-        var panel = new Vector2(420, 330) * scale;
+        var panel = new Vector2(420, 360) * scale;
         var at = new Vector2(width, height) / 2 - panel / 2;
         var buttons = new Rectangle[Labels.Length];
         for (var i = 0; i < buttons.Length; i++)
-            buttons[i] = new Rectangle(at.X + 60 * scale, at.Y + (130 + i * 92) * scale, panel.X - 120 * scale, 70 * scale);
+            buttons[i] = new Rectangle(at.X + 60 * scale, at.Y + (150 + i * 92) * scale, panel.X - 120 * scale, 70 * scale);
         return (new Rectangle(at, panel), buttons, scale);
     }
 
@@ -73,8 +73,8 @@ public sealed class PauseOverlay
         var (panel, buttons, scale) = Layout(width, height);
         items.Add(ScreenItem.Rect(Vector2.Zero, new Vector2(width, height), new Vector4(0.06f, 0.08f, 0.2f, 0.45f)));
         items.Add(ScreenItem.Rect(new Vector2(panel.X, panel.Y), new Vector2(panel.Width, panel.Height), Panel, 0.16f, 0.5f) with { Softness = 22 * scale });
-        items.Add(ScreenItem.Icon("pause", new Vector2(panel.X + panel.Width / 2 - 100 * scale, panel.Y + 36 * scale), new Vector2(44 * scale), Title));
-        items.Add(ScreenItem.Label("Paused", new Vector2(panel.X + 40 * scale, panel.Y + 30 * scale), new Vector2(panel.Width - 60 * scale, 56 * scale),
+        items.Add(ScreenItem.Icon("pause", new Vector2(panel.X + panel.Width / 2 - 20 * scale, panel.Y + 24 * scale), new Vector2(40 * scale), Title));
+        items.Add(ScreenItem.Label("Paused", new Vector2(panel.X + 30 * scale, panel.Y + 70 * scale), new Vector2(panel.Width - 60 * scale, 56 * scale),
             44 * scale, Title, TextAlign.Center, bold: true));
         for (var i = 0; i < buttons.Length; i++)
         {
