@@ -31,6 +31,53 @@ public sealed class ShippedManagersTests
     }
 
     [Fact]
+    public void Start_up_runs_the_level_manager_before_the_saved_game_and_the_coins_after_it_and_the_player_manager()
+    {
+        using var host = HeadlessHost.Create();
+        host.LoadScene();
+        var order = host.World.FindFirst<ManagerStartup>()!.managers.Select(m => m.GetType().Name).ToList();
+
+        Assert.Equal(8, order.Distinct().Count());
+        Assert.True(order.IndexOf(nameof(LevelManagerSO)) < order.IndexOf(nameof(DataControllerSO)));
+        Assert.True(order.IndexOf(nameof(CurrencyManagerSO)) > order.IndexOf(nameof(DataControllerSO)));
+        Assert.True(order.IndexOf(nameof(CurrencyManagerSO)) > order.IndexOf(nameof(PlayerManagerSO)));
+    }
+
+    [Fact]
+    public void A_purchase_and_the_settings_saved_through_the_channels_are_there_after_a_restart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vantrel-restart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = HeadlessHost.Create(dataFolder: folder))
+            {
+                var content = host.LoadScene();
+                host.StepFrames(2);
+                content.Asset<FloatVariable>("currency").Value = 500;
+                content.Asset<ItemSOVariable>("itemPurchased").SetValueAndPublish(content.Asset<Data.ItemSO>("skin3"));
+                content.Asset<FloatVariable>("soundVolume").Value = 0.3f;
+                content.Asset<BoolVariable>("tapticActive").Value = false;
+                content.Asset<Variable>("saveGame").Publish();
+                Assert.Equal(400f, content.Asset<FloatVariable>("currency").Value);
+            }
+
+            using var again = HeadlessHost.Create(dataFolder: folder);
+            var next = again.LoadScene();
+            again.StepFrames(2);
+
+            Assert.Equal(400f, next.Asset<FloatVariable>("currency").Value);
+            Assert.Equal(0.3f, next.Asset<FloatVariable>("soundVolume").Value);
+            Assert.False(next.Asset<BoolVariable>("tapticActive").Value);
+            Assert.Equal((3, 1), next.Asset<SkinDataList>("selectedSkins").List.Select(s => (s.skinIndex, s.categoryIndex)).Single());
+            Assert.Equal(150f, next.Asset<CurrencyManagerSO>("currencyManager").PlayerSkinCost);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Fifty_level_loads_in_a_row_leave_the_same_objects_frame_items_subscriptions_and_tweens()
     {
         using var host = HeadlessHost.Create();
