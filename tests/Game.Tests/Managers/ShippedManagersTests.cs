@@ -28,6 +28,18 @@ public sealed class ShippedManagersTests
         Assert.Same(content.Asset<PlayerManagerSO>("playerManager").player, player);
         Assert.Same(manager.activeCamera, host.World.CameraRig.ActiveVirtualCamera);
         Assert.True(File.Exists(Path.Combine(host.DataFolder, DataControllerSO.FileName)));
+        Assert.DoesNotContain(host.World.Log.Lines, l => l.Level != Engine.Diagnostics.LogLevel.Info);
+
+        // Every gameplay channel has a sound; most have a haptic.
+        var shake = (Engine.Haptics.CameraShake)host.World.Haptics;
+        var haptics = shake.PlayCount;
+        foreach (var (channel, clip) in new[] { ("gateCrossed", "gate.wav"), ("bombExploded", "bomb.wav"), ("finishReached", "cheer.wav"), ("buttonClicked", "button.wav") })
+        {
+            content.Asset<Variable>(channel).Publish();
+            Assert.Equal(clip, host.Audio.Played[^1].Clip.file);
+        }
+
+        Assert.Equal(haptics + 3, shake.PlayCount);
     }
 
     [Fact]
@@ -54,7 +66,7 @@ public sealed class ShippedManagersTests
                 var content = host.LoadScene();
                 host.StepFrames(2);
                 content.Asset<FloatVariable>("currency").Value = 500;
-                content.Asset<ItemSOVariable>("itemPurchased").SetValueAndPublish(content.Asset<Data.ItemSO>("skin3"));
+                content.Asset<ItemSOVariable>("itemPurchased").SetValueAndPublish(content.Asset<Data.ItemSO>("skinViolet"));
                 content.Asset<FloatVariable>("soundVolume").Value = 0.3f;
                 content.Asset<BoolVariable>("tapticActive").Value = false;
                 content.Asset<Variable>("saveGame").Publish();
@@ -68,8 +80,9 @@ public sealed class ShippedManagersTests
             Assert.Equal(400f, next.Asset<FloatVariable>("currency").Value);
             Assert.Equal(0.3f, next.Asset<FloatVariable>("soundVolume").Value);
             Assert.False(next.Asset<BoolVariable>("tapticActive").Value);
-            Assert.Equal((3, 1), next.Asset<SkinDataList>("selectedSkins").List.Select(s => (s.skinIndex, s.categoryIndex)).Single());
-            Assert.Equal(150f, next.Asset<CurrencyManagerSO>("currencyManager").PlayerSkinCost);
+            Assert.Contains((3, 0), next.Asset<SkinDataList>("unlockedSkins").List.Select(s => (s.skinIndex, s.categoryIndex)));
+            var owned = next.Asset<SkinDataList>("unlockedSkins").List.Count;
+            Assert.Equal(100f + (50f * owned), next.Asset<CurrencyManagerSO>("currencyManager").PlayerSkinCost);
         }
         finally
         {
