@@ -92,9 +92,17 @@ public sealed class CrowdBattle
 
     public IReadOnlyList<Minion> Units => units;
 
+    /// <summary>While true the battle holds still: leaders stand, nothing is thrown or refilled (every unit's own loops still run).</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Moves the leaders along their sweeps, blows up a group when one is due and refills the bands; call before each step.</summary>
     public void BeforeStep()
     {
+        if (Paused)
+        {
+            return;
+        }
+
         var now = world.Clock.GameTime;
         foreach (var side in sides)
         {

@@ -12,7 +12,9 @@ namespace Vantrel.Bench.Crowd;
 /// step per frame. Each frame is timed whole, after a warm-up that settles the JIT and the battle; the
 /// battle's own upkeep (moving the leaders, replacing the dead) is timed apart. Allocation is counted on
 /// the main thread. A frame is one world step: the same loop the game runs.
-/// Usage: Vantrel.Bench crowd [units...] [--frames N] [--warmup N] [--trace]
+/// With --quiet each count is also measured holding still after its warm-up (no leader moves, nothing is
+/// thrown or replaced): the steady state of every unit's own loops, which allocates nothing.
+/// Usage: Vantrel.Bench crowd [units...] [--frames N] [--warmup N] [--trace] [--quiet]
 /// </summary>
 internal static class CrowdFrameRun
 {
@@ -24,6 +26,7 @@ internal static class CrowdFrameRun
         var frames = 1500;
         var warmup = 750;
         var trace = false;
+        var quiet = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +34,7 @@ internal static class CrowdFrameRun
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--trace": trace = true; break;
+                case "--quiet": quiet = true; break;
                 default: counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
             }
         }
@@ -44,13 +48,17 @@ internal static class CrowdFrameRun
         Console.WriteLine("units | frame mean | median | p90 | max | per unit (mean) | bytes/frame (step) | upkeep mean | bytes/frame (upkeep) | launches | deaths | spawned");
         foreach (var count in counts)
         {
-            Measure(count, frames, warmup, trace);
+            Measure(count, frames, warmup, trace, paused: false);
+            if (quiet)
+            {
+                Measure(count, frames, warmup, trace, paused: true);
+            }
         }
 
         return 0;
     }
 
-    private static void Measure(int count, int frames, int warmup, bool trace)
+    private static void Measure(int count, int frames, int warmup, bool trace, bool paused)
     {
         using var host = HeadlessHost.Create(frameDelta: FrameDelta, seed: 7);
         host.World.Log.Capture = false;
@@ -64,6 +72,14 @@ internal static class CrowdFrameRun
             {
                 Console.WriteLine($"  warm-up frame {i}: {battle.Describe()}");
             }
+        }
+
+        // Quiet: the battle holds still once warmed up, and settles for fifteen seconds (runners reach the end, thrown units land,
+        // the dead are destroyed) before the measurement; what is left is every unit's own per-frame work.
+        if (paused)
+        {
+            battle.Paused = true;
+            host.StepFrames(750);
         }
 
         GC.Collect();
@@ -90,11 +106,16 @@ internal static class CrowdFrameRun
             stepBytes += a2 - a1;
         }
 
+        if (trace)
+        {
+            Console.WriteLine($"  after the measurement: {battle.Describe()}");
+        }
+
         var sorted = times.Order().ToArray();
         var mean = times.Average();
         var median = sorted[sorted.Length / 2];
         var p90 = sorted[(int)(sorted.Length * 0.9)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{count} | {mean:0.000} ms | {median:0.000} ms | {p90:0.000} ms | {sorted[^1]:0.000} ms | {mean * 1000.0 / count:0.000} µs | {stepBytes / frames:N0} | {upkeep / frames:0.000} ms | {upkeepBytes / frames:N0} | {battle.Launches - launches} | {battle.Deaths - deaths} | {battle.Spawned - spawned}"));
+            $"{count}{(paused ? " quiet" : "")} | {mean:0.000} ms | {median:0.000} ms | {p90:0.000} ms | {sorted[^1]:0.000} ms | {mean * 1000.0 / count:0.000} µs | {stepBytes / frames:N0} | {upkeep / frames:0.000} ms | {upkeepBytes / frames:N0} | {battle.Launches - launches} | {battle.Deaths - deaths} | {battle.Spawned - spawned}"));
     }
 }

@@ -114,6 +114,12 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     public Variable? Side => side;
 
+    /// <summary>Raised by the side watch with each side it reports, so looks follow the side without a watch of their own.</summary>
+    internal event Action<Variable>? SideReported;
+
+    /// <summary>The leader whose formation the unit is in now; null when it follows no one.</summary>
+    internal MinionController? Leader { get; set; }
+
     /// <summary>The group the unit was last added to; null until then.</summary>
     public MinionGroup? Group { get; set; }
 
@@ -459,6 +465,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         }
 
         isExploded = false;
+        SideReported?.Invoke(current);
         if (current == playerSide)
         {
             joinVariable = joinedByMinionPlayer;

@@ -52,7 +52,7 @@ public sealed class MinionController : Component
     {
         var held = minionVariable.IsAlive() ? minionVariable.Value : null;
         var minion = held.IsAlive() ? held.GetComponent<Minion>() : null;
-        if (minion != null && minion.Side == side && !known.Contains(minion))
+        if (minion != null && Recruitable(minion))
         {
             AddMinion(minion);
         }
@@ -91,7 +91,7 @@ public sealed class MinionController : Component
             units.Where(this, static (m, c) => m.Side != c.side)
                 .Subscribe(this, static (_, c) => c.onHitByMinion.Invoke())
                 .AddTo(SceneObject);
-            units.Where(this, static (m, c) => m.Side == c.side && !c.known.Contains(m))
+            units.Where(this, static (m, c) => c.Recruitable(m))
                 .Subscribe(this, static (m, c) => c.AddMinion(m))
                 .AddTo(SceneObject);
         }
@@ -101,6 +101,11 @@ public sealed class MinionController : Component
             : minions.ObserveRemove().Select(static _ => Unit.Default);
         relays.Subscribe(this, static (_, c) => c.Relay()).AddTo(SceneObject);
     }
+
+    // A unit in another leader's formation stays there: every leader of a side hears the side's join
+    // variable, and taking the unit too would put it in two formations and, at launch, in two groups.
+    private bool Recruitable(Minion minion) =>
+        minion.Side == side && !known.Contains(minion) && !(minion.Leader is { } other && other != this && !other.IsDestroyed);
 
     private void AddMinion(Minion minion)
     {
@@ -112,6 +117,7 @@ public sealed class MinionController : Component
         onAddMinion.Invoke();
         var point = points[Math.Clamp(pointIndex, 0, points.Count - 1)];
         known.Add(minion);
+        minion.Leader = this;
         minions.Insert(0, minion);
         minion.JoinSide();
         minion.SetFollowTarget(point);
@@ -128,6 +134,11 @@ public sealed class MinionController : Component
 
     private void Forget(Minion minion)
     {
+        if (minion.Leader == this)
+        {
+            minion.Leader = null;
+        }
+
         known.Remove(minion);
         oldMinions.Remove(minion);
         minions.Remove(minion);
@@ -158,6 +169,7 @@ public sealed class MinionController : Component
 
         foreach (var minion in copy)
         {
+            minion.Leader = null;
             minion.Attack();
         }
 

@@ -1,5 +1,3 @@
-using R3;
-using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
 using Vantrel.Variables;
@@ -25,9 +23,17 @@ public sealed class SideLook : Component
             return;
         }
 
-        Watch.EveryValueChanged(minion, static m => m.Side)
-            .Subscribe(this, static (side, look) => look.Dress(side))
-            .AddTo(this);
+        // The unit's own side watch reports each side it takes, converted ones included.
+        Dress(minion.Side);
+        minion.SideReported += Dress;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (minion != null)
+        {
+            minion.SideReported -= Dress;
+        }
     }
 
     private void Dress(Variable? side)

@@ -155,4 +155,29 @@ public sealed class MinionControllerTests
         Assert.Empty(leader.Minions);
         Assert.Contains(host.World.Log.Lines, l => l.Text.Contains("has no formation points", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_unit_in_one_leaders_formation_is_not_taken_by_another_leader_of_its_side()
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var first = arena.Leader(arena.PlayerSide, new Vector3(0, 0, 0));
+        var second = arena.Leader(arena.PlayerSide, new Vector3(30, 0, 0));
+        var unit = arena.Unit(arena.PlayerSide, new Vector3(0.4f, 0, 0));
+        host.StepFrames(3);
+        Assert.Equal([unit], first.Minions);
+
+        // Both leaders hear the side's join variable; the unit stays with the first.
+        arena.JoinPlayer.SetValueAndPublish(unit.SceneObject);
+        Arena.MoveLeader(second, unit.Holder.Position);
+        host.StepFrames(3);
+
+        Assert.Empty(second.Minions);
+        Assert.Equal(1, unit.FollowLoops);
+
+        // Once it has left the first formation (here by dying there), nothing holds it any more.
+        Assert.Same(first, unit.Leader);
+        unit.HandleExplosion();
+        Assert.Null(unit.Leader);
+    }
 }
