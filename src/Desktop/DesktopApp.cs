@@ -13,9 +13,11 @@ using Vantrel.Desktop.Text;
 using Vantrel.Engine.Audio;
 using Vantrel.Engine.Content;
 using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.Storage;
 using Vantrel.Engine.UI;
+using Vantrel.Managers;
 
 namespace Vantrel.Desktop;
 
@@ -126,22 +128,24 @@ public sealed class DesktopApp : IDisposable
         RaylibTrace.RouteTo(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         audio = RaylibAudioBackend.Create(Path.Combine(content, "sounds"), () => world?.Log);
-        world = new World(new WorldOptions { Seed = seed, DataFolder = dataFolder, Audio = audio });
-        world.Log.AddSink(logFile);
-        world.Log.AddSink(new ConsoleWarnings());
-        world.MakeCurrent();
-        RaylibTrace.RouteTo(world.Log);
-        startup.Mark("world and sound");
-        Log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
-        if (audio is SilentAudioBackend) Log.Warning("No sound device is ready: the game runs silent");
-        else Log.Info("Sound device ready");
+        var worldOptions = new WorldOptions { Seed = seed, DataFolder = dataFolder, Audio = audio, GameAssemblies = new[] { typeof(ManagerSO).Assembly } };
+        world = WorldStartup.Start(worldOptions, new[] { typeof(DesktopApp).Assembly }, started =>
+        {
+            // The log, the window and the working folder are ready before the start-up hooks run.
+            world = started;
+            started.Log.AddSink(logFile);
+            started.Log.AddSink(new ConsoleWarnings());
+            RaylibTrace.RouteTo(started.Log);
+            startup.Mark("world and sound");
+            Log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
+            if (audio is SilentAudioBackend) Log.Warning("No sound device is ready: the game runs silent");
+            else Log.Info("Sound device ready");
 
-        // raylib saves its own F12 captures in the working folder: keep them in the data folder.
-        Directory.SetCurrentDirectory(dataFolder);
-        OpenWindow();
-        startup.Mark("window");
-
-        world.RunLoadHooks(GameAssemblies());
+            // raylib saves its own F12 captures in the working folder: keep them in the data folder.
+            Directory.SetCurrentDirectory(dataFolder);
+            OpenWindow();
+            startup.Mark("window");
+        });
         if (options.PlayClip != null) PlayAtStart(options.PlayClip);
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
         renderer = new SceneRenderer(fonts);
@@ -314,23 +318,6 @@ public sealed class DesktopApp : IDisposable
     {
         w.SetInput(input.Snapshot);
         w.Step(delta);
-    }
-
-    private static IEnumerable<Assembly> GameAssemblies() =>
-        new[] { typeof(World).Assembly, typeof(DesktopApp).Assembly }
-            .Concat(AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name == "Vantrel.Game"))
-            .Concat(TryLoad("Vantrel.Game"));
-
-    private static IEnumerable<Assembly> TryLoad(string name)
-    {
-        try
-        {
-            return new[] { Assembly.Load(name) };
-        }
-        catch (FileNotFoundException)
-        {
-            return Array.Empty<Assembly>();
-        }
     }
 
     /// <summary>

@@ -26,8 +26,6 @@ internal static class Program
         }
         if (result.Action != null) return result.Invoke();
 
-        // The registry scans the game assembly, so it is loaded first.
-        _ = typeof(Vantrel.Managers.ManagerSO);
-        return ContentValidator.Run(result.GetRequiredValue(folder), log);
+        return ContentValidator.Run(result.GetRequiredValue(folder), log, new[] { typeof(Vantrel.Managers.ManagerSO).Assembly });
     }
 }

@@ -38,7 +38,7 @@ public class ContentBenchmark
     public void Setup()
     {
         host = HeadlessHost.Create();
-        var registry = new TypeRegistry(TypeRegistry.TypesOf(TypeRegistry.DefaultAssemblies()).Concat(new[] { typeof(BenchUnit), typeof(BenchSide) }));
+        var registry = new TypeRegistry(TypeRegistry.TypesOf(host.World.GameAssemblies).Concat(new[] { typeof(BenchUnit), typeof(BenchSide) }));
         var source = ContentSource.FromTexts(new Dictionary<string, string>
         {
             ["assets/bench.json"] = """{ "assets": [{ "id": "side", "type": "BenchSide" }] }""",

@@ -1,4 +1,7 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Content;
@@ -18,7 +21,15 @@ public static class ContentValidator
     /// The validator tool's run: logs every error of every file of the folder and a summary line; returns the exit
     /// code, 0 when clean, 1 on any error, 2 when there is no such folder.
     /// </summary>
-    public static int Run(string contentFolder, Log log, TypeRegistry? registry = null)
+    /// <remarks>The game assemblies are those the calling program builds on (<see cref="WorldStartup.GameAssembliesOf"/>).</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int Run(string contentFolder, Log log, TypeRegistry? registry = null) =>
+        Run(contentFolder, log, registry, WorldStartup.GameAssembliesOf(Assembly.GetCallingAssembly()));
+
+    /// <summary>The validator tool's run over the content types of these game assemblies and the engine's.</summary>
+    public static int Run(string contentFolder, Log log, IReadOnlyList<Assembly> gameAssemblies) => Run(contentFolder, log, null, gameAssemblies);
+
+    private static int Run(string contentFolder, Log log, TypeRegistry? registry, IReadOnlyList<Assembly> gameAssemblies)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (!Directory.Exists(contentFolder))
@@ -28,9 +39,8 @@ public static class ContentValidator
         }
 
         var source = ContentSource.FromFolder(contentFolder);
-        using var world = new World();
         var previous = World.Current;
-        world.MakeCurrent();
+        using var world = WorldStartup.Start(new WorldOptions { GameAssemblies = gameAssemblies });
         IReadOnlyList<ContentError> errors;
         try
         {

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Serialization;
 
 namespace Vantrel.Engine.Content;
 
@@ -10,6 +11,8 @@ namespace Vantrel.Engine.Content;
 /// </summary>
 public sealed class TypeRegistry
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, TypeRegistry> Shared = new(StringComparer.Ordinal);
+
     private readonly Dictionary<string, Type> components = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> clashes = new(StringComparer.Ordinal);
@@ -50,11 +53,6 @@ public sealed class TypeRegistry
         }
     }
 
-    /// <summary>The engine's and the game's types (the game assembly when it is present).</summary>
-    public static TypeRegistry Default => defaultRegistry ??= ForAssemblies(DefaultAssemblies());
-
-    private static TypeRegistry? defaultRegistry;
-
     public IReadOnlyDictionary<string, Type> Components => components;
 
     public IReadOnlyDictionary<string, Type> Assets => assets;
@@ -66,35 +64,17 @@ public sealed class TypeRegistry
     /// <summary>Every public concrete component and asset type of the given assemblies (ours only).</summary>
     public static TypeRegistry ForAssemblies(IEnumerable<Assembly> assemblies) => new(TypesOf(assemblies));
 
+    /// <summary>The registry of a world's game assemblies, built once per set of assemblies.</summary>
+    public static TypeRegistry For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var key = string.Join('|', world.GameAssemblies.Select(a => a.FullName).Order(StringComparer.Ordinal));
+        return Shared.GetOrAdd(key, _ => ForAssemblies(world.GameAssemblies));
+    }
+
     /// <summary>The public concrete component and asset types a registry of these assemblies holds.</summary>
     public static IEnumerable<Type> TypesOf(IEnumerable<Assembly> assemblies) =>
-        assemblies.Distinct().Where(a => a.GetName().Name?.StartsWith("Vantrel.", StringComparison.Ordinal) == true)
-            .SelectMany(SafeTypes)
-            .Where(t => t.IsVisible && Registrable(t));
-
-    public static IReadOnlyList<Assembly> DefaultAssemblies()
-    {
-        var list = new List<Assembly> { typeof(Component).Assembly };
-        var game = AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(a => a.GetName().Name == "Vantrel.Game");
-        if (game == null)
-        {
-            try
-            {
-                game = Assembly.Load("Vantrel.Game");
-            }
-            catch (FileNotFoundException)
-            {
-                // Engine-only runs (the engine's own tests) have no game assembly.
-            }
-        }
-
-        if (game != null)
-        {
-            list.Add(game);
-        }
-
-        return list;
-    }
+        assemblies.Distinct().SelectMany(LoadableTypes.Of).Where(t => t.IsVisible && Registrable(t));
 
     public bool IsClash(string name) => clashes.ContainsKey(name);
 
@@ -106,16 +86,4 @@ public sealed class TypeRegistry
         t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && SerializedFields.IsOwnType(t)
         && t != typeof(Transform)
         && (typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t));
-
-    private static IEnumerable<Type> SafeTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            return ex.Types.OfType<Type>();
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Vantrel.Engine.Audio;
 using Vantrel.Engine.Content;
 using Vantrel.Engine.Diagnostics;
@@ -18,18 +19,25 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool ownsDataFolder;
     private bool disposed;
 
-    private HeadlessHost(HostSettings settings)
+    private HeadlessHost(HostSettings settings, Assembly caller)
     {
         Settings = settings;
         ownsDataFolder = settings.DataFolder == null;
         var folder = settings.DataFolder ?? Path.Combine(Path.GetTempPath(), "vantrel-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Audio = new SilentAudioBackend();
-        World = new World(new WorldOptions { Seed = settings.Seed, DataFolder = folder, Audio = Audio });
-        World.Log.Capture = true;
-        World.ExceptionReported += (ex, _) => exceptions.Add(ex);
-        World.MakeCurrent();
-        World.RunLoadHooks(GameAssemblies());
+        var options = new WorldOptions
+        {
+            Seed = settings.Seed,
+            DataFolder = folder,
+            Audio = Audio,
+            GameAssemblies = settings.GameAssemblies ?? WorldStartup.GameAssembliesOf(caller),
+        };
+        World = WorldStartup.Start(options, new[] { caller }, world =>
+        {
+            world.Log.Capture = true;
+            world.ExceptionReported += (ex, _) => exceptions.Add(ex);
+        });
     }
 
     public World World { get; }
@@ -46,13 +54,17 @@ public sealed class HeadlessHost : IDisposable
     public IReadOnlyList<Exception> Exceptions => exceptions;
 
     /// <summary>A host with the default settings: 1/60 s frames, seed 12345, a temporary data folder.</summary>
-    public static HeadlessHost Create() => new(new HostSettings());
+    // The calling assembly (a test assembly) is asked for the game it builds on, so these are never inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static HeadlessHost Create() => new(new HostSettings(), Assembly.GetCallingAssembly());
 
-    public static HeadlessHost Create(HostSettings? settings) => new(settings ?? new HostSettings());
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static HeadlessHost Create(HostSettings? settings) => new(settings ?? new HostSettings(), Assembly.GetCallingAssembly());
 
     /// <summary>A host with any of the settings named, e.g. <c>Create(seed: 7)</c> or <c>Create(frameDelta: 0.02f)</c>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static HeadlessHost Create(float frameDelta = 1f / 60f, int seed = 12345, string? dataFolder = null) =>
-        new(new HostSettings { FrameDelta = frameDelta, Seed = seed, DataFolder = dataFolder });
+        new(new HostSettings { FrameDelta = frameDelta, Seed = seed, DataFolder = dataFolder }, Assembly.GetCallingAssembly());
 
     /// <summary>
     /// Builds a content scene into the world (default the start scene "scenes/main.json", relative to the
@@ -127,26 +139,6 @@ public sealed class HeadlessHost : IDisposable
         {
             throw new UnexpectedExceptionsException(unexpected);
         }
-    }
-
-    private static IEnumerable<Assembly> GameAssemblies()
-    {
-        var list = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => a.GetName().Name?.StartsWith("Vantrel.", StringComparison.Ordinal) == true)
-            .ToList();
-        if (list.All(a => a.GetName().Name != "Vantrel.Game"))
-        {
-            try
-            {
-                list.Add(Assembly.Load("Vantrel.Game"));
-            }
-            catch (FileNotFoundException)
-            {
-                // Engine-only test runs have no game assembly.
-            }
-        }
-
-        return list;
     }
 
     private void StepOne()

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Vantrel.Engine.Hosting;
 
 /// <summary>Settings of a headless host; every field has a test-friendly default.</summary>
@@ -13,4 +15,7 @@ public sealed record HostSettings
 
     /// <summary>The content folder LoadScene reads; null finds the repository's content/ above the test assembly.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>The game assemblies of the world; null takes those the creating test assembly builds on (see <see cref="GameAssemblyAttribute"/>).</summary>
+    public IReadOnlyList<Assembly>? GameAssemblies { get; init; }
 }

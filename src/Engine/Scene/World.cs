@@ -25,7 +25,6 @@ namespace Vantrel.Engine.Scene;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, MethodInfo[]> LoadHookCache = new();
     private static World? current;
 
     private readonly InputSnapshot inputSnapshot = new();
@@ -72,6 +71,7 @@ public sealed class World : IDisposable
         CameraRig = new CameraRig();
         Audio = options.Audio ?? new SilentAudioBackend();
         DataFolder = options.DataFolder;
+        GameAssemblies = new[] { typeof(World).Assembly }.Concat(options.GameAssemblies).Distinct().ToArray();
         Haptics = options.Haptics ?? new CameraShake(Clock);
         Analytics = options.Analytics ?? new JsonLinesAnalytics(DataFolder, Log, Clock);
         UIEvents = new UIEventSystem(this);
@@ -115,6 +115,9 @@ public sealed class World : IDisposable
     public IAudioBackend Audio { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>The engine's assembly and the game's: the ones whose types content may name.</summary>
+    public IReadOnlyList<Assembly> GameAssemblies { get; }
 
     public IHaptics Haptics { get; }
 
@@ -353,27 +356,6 @@ public sealed class World : IDisposable
         return (T)ComponentAt(copy, path, index);
     }
 
-    /// <summary>Runs hooks registered to run at load, once, in a stable order (assembly, type, method name).</summary>
-    public void RunLoadHooks(IEnumerable<Assembly> assemblies)
-    {
-        var methods = assemblies
-            .Distinct()
-            .OrderBy(a => a.GetName().Name, StringComparer.Ordinal)
-            .SelectMany(a => LoadHookCache.GetOrAdd(a, FindLoadHooks));
-        foreach (var method in methods)
-        {
-            var parameters = method.GetParameters();
-            try
-            {
-                method.Invoke(null, parameters.Length == 1 ? new object[] { this } : null);
-            }
-            catch (TargetInvocationException ex) when (ex.InnerException != null)
-            {
-                ReportException(ex.InnerException, method.DeclaringType?.Name);
-            }
-        }
-    }
-
     /// <summary>
     /// Logs an exception with the context's path and, if given, what was running (repeats counted, see
     /// <see cref="ExceptionDigest"/>) and tells the host; the frame goes on.
@@ -400,27 +382,6 @@ public sealed class World : IDisposable
         if (current == this)
         {
             current = null;
-        }
-    }
-
-    private static MethodInfo[] FindLoadHooks(Assembly assembly) =>
-        SafeTypes(assembly)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
-            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(m => m.GetCustomAttribute<RunAtLoadAttribute>() != null)
-                .OrderBy(m => m.Name, StringComparer.Ordinal))
-            .Where(m => m.GetParameters() is [] || (m.GetParameters() is [var p] && p.ParameterType == typeof(World)))
-            .ToArray();
-
-    private static IEnumerable<Type> SafeTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            return ex.Types.OfType<Type>();
         }
     }
 

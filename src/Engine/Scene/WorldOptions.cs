@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vantrel.Engine.Analytics;
 using Vantrel.Engine.Audio;
 using Vantrel.Engine.Haptics;
@@ -20,4 +21,7 @@ public sealed class WorldOptions
 
     /// <summary>Null: events appended to analytics.jsonl in the data folder.</summary>
     public IAnalytics? Analytics { get; init; }
+
+    /// <summary>The game's assemblies: content may name their components and assets, and their start-up hooks run.</summary>
+    public IReadOnlyList<Assembly> GameAssemblies { get; init; } = Array.Empty<Assembly>();
 }

@@ -15,7 +15,7 @@ public static class ContentLoader
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(source);
-        return new LoadSession(world, registry ?? TypeRegistry.Default, limits ?? ContentLimits.Default).Run(source, scenes);
+        return new LoadSession(world, registry ?? TypeRegistry.For(world), limits ?? ContentLimits.Default).Run(source, scenes);
     }
 
     /// <summary>
