@@ -121,6 +121,9 @@ public sealed class Bot : Component
             .AddTo(this);
     }
 
+    // A move under way has nothing left to move once the bot is gone.
+    protected override void OnDestroyed() => botTransform?.KillTweens();
+
     private int PickCount() => (int)targetMinionsCount.GetRandom();
 
     private void ForgetOwnSide(Minion? minion)
