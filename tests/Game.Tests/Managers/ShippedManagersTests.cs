@@ -90,13 +90,22 @@ public sealed class ShippedManagersTests
         }
     }
 
-    [Fact]
-    public void Fifty_level_loads_in_a_row_leave_the_same_objects_frame_items_subscriptions_and_tweens()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("levels/arena")] // a level of the pieces, whose root refills the level's shared assets
+    public void Fifty_level_loads_in_a_row_leave_the_same_objects_frame_items_subscriptions_and_tweens(string? level)
     {
         using var host = HeadlessHost.Create();
         var content = host.LoadScene();
         var loadLevel = content.Asset<Variable>("loadLevel");
         var world = host.World;
+        if (level != null)
+        {
+            content.Asset<GameObjectList>("levelList").Add(content.Template(level));
+            content.Asset<FloatVariable>("levelIndex").Value = content.Asset<GameObjectList>("levelList").List.Count - 1;
+            loadLevel.Publish(); // played once before counting, as the start scene's level is
+        }
+
         // Past the screens' start-up animations (the menu's fade, the coins counting up), so what stays is steady.
         host.StepFor(1f);
         ObservableTracker.EnableTracking = true;
@@ -108,15 +117,51 @@ public sealed class ShippedManagersTests
                 loadLevel.Publish();
                 host.StepFrames(3);
                 counts.Add((CountObjects(world), world.FrameProvider.Count, CountSubscriptions(), world.Tweens.ActiveCount));
+                if (level != null)
+                {
+                    AssertSharedAssetsHoldOnly(content, content.Asset<GameObjectVariable>("levelInstance").Value!);
+                }
             }
 
-            Assert.All(counts, c => Assert.Equal(counts[0], c));
+            if (level == null)
+            {
+                Assert.All(counts, c => Assert.Equal(counts[0], c));
+            }
+            else
+            {
+                // A level in play has short-lived tweens and timers (colour changes, trips) that overlap the next
+                // load, and R3's tracker counts the first watched load low: objects and frame items must stay
+                // exact, subscriptions and tweens must not grow from the first half of the loads to the second.
+                Assert.All(counts, c => Assert.Equal((counts[0].Objects, counts[0].FrameItems), (c.Objects, c.FrameItems)));
+                Assert.True(counts.Skip(25).Max(c => c.Subscriptions) <= counts.Take(25).Max(c => c.Subscriptions));
+                Assert.True(counts.Skip(25).Max(c => c.Tweens) <= counts.Take(25).Max(c => c.Tweens));
+            }
+
             Assert.Single(world.FindAll<Level>());
         }
         finally
         {
             ObservableTracker.EnableTracking = false;
         }
+    }
+
+    // The assets a level root empties and refills name this level's own objects and nothing of the last one.
+    private static void AssertSharedAssetsHoldOnly(Engine.Content.LoadedContent content, SceneObject level)
+    {
+        bool InLevel(SceneObject? o) => o.IsAlive() && ReferenceEquals(o.Transform.Root.SceneObject, level);
+        Assert.Same(level, content.Asset<GameObjectVariable>("currentLevel").Value);
+        Assert.True(InLevel(content.Asset<GameObjectVariable>("ground").Value));
+        Assert.True(InLevel(content.Asset<GameObjectVariable>("botStartLaunchPoint").Value));
+        Assert.True(InLevel(content.Asset<TransformVariable>("attackDirectionPlayer").Value!.SceneObject));
+        Assert.True(InLevel(content.Asset<TransformVariable>("attackDirectionBot").Value!.SceneObject));
+        Assert.All(content.Asset<GameObjectList>("botMinions").List, o => Assert.True(InLevel(o)));
+        Assert.NotEmpty(content.Asset<GameObjectList>("botMinions").List);
+        Assert.All(content.Asset<GameObjectList>("botLaunchPoints").List, o => Assert.True(InLevel(o)));
+        Assert.Equal(3, content.Asset<GameObjectList>("botLaunchPoints").List.Count);
+        Assert.Empty(content.Asset<GameObjectList>("endTargets").List);
+        var finishes = level.FindComponentsBelow<FinishObject>();
+        Assert.Equal(finishes.Sum(f => f.health), content.Asset<FloatVariable>("finishObjectHP").Value);
+        Assert.Equal(0, content.Asset<PlayerScoreVariable>("playerScore").Value!.Total);
     }
 
     private static int CountObjects(World world)
