@@ -27,6 +27,9 @@ public sealed class ScreenFlowTests
         game.Host.StepFor(0.5f);
         Assert.True(game.World.FindFirst<Player>()!.IsActive);
 
+        game.Raise("finishReached");
+        Assert.Single(game.Hud.perfectTexts, l => l.SceneObject.Active);
+
         var score = game.Asset<PlayerScoreVariable>("playerScore").Value!;
         score.coins = 12;
         game.Asset<FloatVariable>("finishCoinsReceived").SetValueAndPublish(2);
