@@ -56,6 +56,11 @@ public sealed class DesktopApp : IDisposable
     private int sweepPasses;
     private int targetFps = -1;
     private volatile bool quitRequested;
+    private ReplayWriter? recorder;
+    private Replay? replay;
+    private ReplayPlayer? replayPlayer;
+    private string? replayFolder;
+    private StateHashReport hashes = null!;
 
     private DesktopApp(DesktopOptions options, string dataFolder, FileLogSink logFile)
     {
@@ -122,13 +127,31 @@ public sealed class DesktopApp : IDisposable
         startup.Mark("runtime and options");
         var seed = options.Seed ?? Environment.TickCount;
         var content = Engine.Content.ContentFolder.Locate();
+        var scene = options.Scene;
+        var worldFolder = dataFolder;
+        hashes = new StateHashReport(options.HashEvery, Console.Out);
+        string? replayWarning = null;
+        if (options.ReplayPath != null)
+        {
+            replay = ReplayStart.Load(options.ReplayPath, content, options.IgnoreDigest, out var error, out replayWarning);
+            if (replay == null)
+            {
+                logFile.Write(new LogLine(LogLevel.Error, error!, null, 0));
+                Console.Error.WriteLine($"Vantrel: {error}");
+                return 1;
+            }
+            seed = replay.Seed;
+            scene = replay.Scene;
+            worldFolder = replayFolder = ReplayStart.MakeDataFolder(replay);
+            replayPlayer = new ReplayPlayer(replay);
+        }
         // raylib's messages go to the log file as soon as there is one, audio device included.
         var log = new Log();
         log.AddSink(logFile);
         RaylibTrace.RouteTo(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         audio = RaylibAudioBackend.Create(Path.Combine(content, "sounds"), () => world?.Log);
-        var worldOptions = new WorldOptions { Seed = seed, DataFolder = dataFolder, Audio = audio, GameAssemblies = new[] { typeof(ManagerSO).Assembly } };
+        var worldOptions = new WorldOptions { Seed = seed, DataFolder = worldFolder, Audio = audio, GameAssemblies = new[] { typeof(ManagerSO).Assembly } };
         world = WorldStartup.Start(worldOptions, new[] { typeof(DesktopApp).Assembly }, started =>
         {
             // The log, the window and the working folder are ready before the start-up hooks run.
@@ -140,6 +163,14 @@ public sealed class DesktopApp : IDisposable
             Log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
             if (audio is SilentAudioBackend) Log.Warning("No sound device is ready: the game runs silent");
             else Log.Info("Sound device ready");
+            if (replayWarning != null) Log.Warning(replayWarning);
+            if (replay != null) Log.Info($"Replaying {Path.GetFileName(options.ReplayPath)}: {replay.Frames.Count} frames of {replay.Scene}, seed {replay.Seed}, recorded on {replay.Runtime}");
+            if (options.RecordPath != null)
+            {
+                // Before the scene loads: the saved game is read while it starts, and written back later.
+                recorder = new ReplayWriter(options.RecordPath, ReplayStart.Header(seed, scene, content, worldFolder));
+                Log.Info($"Recording to {options.RecordPath}");
+            }
 
             // raylib saves its own F12 captures in the working folder: keep them in the data folder.
             Directory.SetCurrentDirectory(dataFolder);
@@ -150,7 +181,7 @@ public sealed class DesktopApp : IDisposable
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
         renderer = new SceneRenderer(fonts);
         startup.Mark("renderer");
-        if (!LoadScene(content)) return 1;
+        if (!LoadScene(content, scene)) return 1;
         startup.Mark("content");
 
         var frame = 0;
@@ -165,6 +196,7 @@ public sealed class DesktopApp : IDisposable
             HandleHostKeys();
             RaiseChannels(frame + 1);
             StepWorld();
+            if (replayPlayer is { Done: true }) quitRequested = true;
             var stepped = stopwatch.Elapsed.TotalSeconds;
 
             var width = Raylib.GetScreenWidth();
@@ -204,15 +236,21 @@ public sealed class DesktopApp : IDisposable
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Closing after {frame} frames ({world.Clock.FrameCount} steps): mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures ({renderer.Stats.Culled} out of view)"));
         Log.Info($"Frame phases, mean: {phases}");
-        return 0;
+        var hash = hashes.Final(world);
+        if (recorder != null)
+        {
+            recorder.Finish(hash);
+            Log.Info($"Recorded {recorder.Frames} frames to {recorder.Path}");
+        }
+        return replay != null ? ReplayStart.Verdict(replay, hash, replayPlayer!.Played, line => { Console.Out.WriteLine(line); Log.Info(line); }) : 0;
     }
 
     /// <summary>Builds the start scene from content; content with errors is refused, every error logged.</summary>
-    private bool LoadScene(string content)
+    private bool LoadScene(string content, string scene)
     {
         try
         {
-            loaded = ContentLoader.LoadGame(world!, content, options.Scene);
+            hashes.Content = loaded = ContentLoader.LoadGame(world!, content, scene);
         }
         catch (ContentException e)
         {
@@ -226,7 +264,7 @@ public sealed class DesktopApp : IDisposable
         }
         if (options.ExtraFigures > 0) CrowdSpawner.Spawn(world!, options.ExtraFigures, new Vector3(0, 0, 13));
         var figures = world!.FindAll<Engine.Rendering.MeshRenderer>().Count(r => r.Mesh == Engine.Rendering.MeshShape.Figure);
-        Log.Info($"Scene {options.Scene} ready: {figures} figures");
+        Log.Info($"Scene {scene} ready: {figures} figures");
         return true;
     }
 
@@ -279,6 +317,13 @@ public sealed class DesktopApp : IDisposable
     private void StepWorld()
     {
         var w = world!;
+        if (replayPlayer != null)
+        {
+            // One recorded step per pass, at the rate it was recorded at; live input only reaches the host's keys.
+            SetTargetFps(options.Frames != null ? 0 : Math.Max(w.Clock.TargetFrameRate, 0));
+            if (!paused && replayPlayer.StepNext(w)) hashes.AfterStep(w);
+            return;
+        }
         if (options.Frames != null)
         {
             SetTargetFps(0);
@@ -316,8 +361,10 @@ public sealed class DesktopApp : IDisposable
 
     private void Step(World w, float delta)
     {
+        recorder?.Frame(delta, w.Screen, input.Snapshot);
         w.SetInput(input.Snapshot);
         w.Step(delta);
+        hashes.AfterStep(w);
     }
 
     /// <summary>
@@ -437,8 +484,10 @@ public sealed class DesktopApp : IDisposable
         fonts?.Dispose();
         if (windowOpen) Raylib.CloseWindow();
         RaylibTrace.RouteTo(null);
+        recorder?.Dispose();
         world?.Dispose();
         audio?.Dispose();
         logFile.Dispose();
+        if (replayFolder != null) ReplayStart.RemoveDataFolder(replayFolder);
     }
 }

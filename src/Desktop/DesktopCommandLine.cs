@@ -35,6 +35,7 @@ public static class DesktopCommandLine
     private static readonly Option<bool> Headless = Flag("--headless", "run without a window (with --replay); no display needed");
     private static readonly Option<int?> HashEvery = Whole("--hash-every", "N", "print the world's state hash every N frames", 1, int.MaxValue,
         "a whole number of at least 1");
+    private static readonly Option<bool> IgnoreDigest = Flag("--ignore-digest", "play a replay recorded with other content anyway (with --replay)");
     private static readonly Option<bool> Watch = Flag("--watch", "reload content files saved while the game runs");
     private static readonly Option<List<(string Channel, int Frame)>> Raise = new("--raise")
     {
@@ -74,6 +75,7 @@ public static class DesktopCommandLine
             HashEvery = result.GetValue(HashEvery),
             Watch = result.GetValue(Watch),
             Raises = result.GetValue(Raise) ?? [],
+            IgnoreDigest = result.GetValue(IgnoreDigest),
         };
     }
 
@@ -100,7 +102,7 @@ public static class DesktopCommandLine
     {
         var root = new RootCommand("Vantrel: a casual 3D crowd game.")
         {
-            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Autoplay, Record, Replay, Headless, HashEvery, Watch, Raise,
+            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Autoplay, Record, Replay, Headless, HashEvery, IgnoreDigest, Watch, Raise,
         };
         // The game has no version of its own to report yet; --help is the one built-in option.
         foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
@@ -111,6 +113,18 @@ public static class DesktopCommandLine
     {
         if (r.GetValue(Headless) && r.GetValue(Replay) == null) return "--headless needs --replay FILE: without a window only a replay can run";
         if (r.GetValue(Record) != null && r.GetValue(Replay) != null) return "--record and --replay can't be used together";
+        if (r.GetValue(IgnoreDigest) && r.GetValue(Replay) == null) return "--ignore-digest needs --replay FILE";
+        if (r.GetValue(Replay) != null)
+        {
+            // A replay carries its own start: another seed, scene or added crowd would make it another run.
+            foreach (var (option, given) in new[] { ("--seed", r.GetResult(Seed) != null), ("--scene", r.GetResult(Scene) != null), ("--figures", r.GetResult(Figures) != null), ("--autoplay", r.GetValue(Autoplay)) })
+            {
+                if (given) return $"{option} can't be used with --replay: the replay brings its own seed, scene and input";
+            }
+        }
+        if (r.GetValue(Record) != null && r.GetResult(Figures) != null) return "--figures can't be recorded: its crowd is added outside the game's own start";
+        if ((r.GetValue(Record) != null || r.GetValue(Replay) != null) && r.GetResult(Raise) != null)
+            return "--raise can't be used with --record or --replay: a raised channel is not input, so a replay could not repeat it";
         return null;
     }
 

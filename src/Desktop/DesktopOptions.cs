@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     /// <summary>Print the world's state hash every N frames; null prints only the final one.</summary>
     public int? HashEvery { get; init; }
+    /// <summary>Play a replay whose content digest differs from this content's, instead of refusing it.</summary>
+    public bool IgnoreDigest { get; init; }
     /// <summary>Reload content files saved while the game runs.</summary>
     public bool Watch { get; init; }
     /// <summary>Channel assets raised at given frames, to reach a screen for a screenshot or a test.</summary>

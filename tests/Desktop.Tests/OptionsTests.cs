@@ -54,11 +54,12 @@ public sealed class OptionsTests
     [Fact]
     public void The_flags_and_the_replay_options_are_read()
     {
-        var o = DesktopOptions.Parse(["--replay", "run.rpl", "--headless", "--hash-every", "60", "--watch", "--autoplay"], out var error)!;
+        var o = DesktopOptions.Parse(["--replay", "run.rpl", "--headless", "--hash-every", "60", "--watch", "--ignore-digest"], out var error)!;
 
         Assert.Null(error);
         Assert.Equal(Path.GetFullPath("run.rpl"), o.ReplayPath);
-        Assert.True(o.Headless && o.Watch && o.Autoplay);
+        Assert.True(o.Headless && o.Watch && o.IgnoreDigest);
+        Assert.True(DesktopOptions.Parse(["--autoplay", "--record", "a.rpl"], out _)!.Autoplay);
         Assert.Equal(60, o.HashEvery);
         Assert.False(DesktopOptions.Parse([], out _)!.Watch);
     }
@@ -69,6 +70,12 @@ public sealed class OptionsTests
     [InlineData(new[] { "--hash-every", "0" }, "--hash-every expects a whole number of at least 1, got '0'")]
     [InlineData(new[] { "--record", "" }, "--record expects a file path")]
     [InlineData(new[] { "--watch", "--scene" }, "option --scene needs a value")]
+    [InlineData(new[] { "--ignore-digest" }, "--ignore-digest needs --replay FILE")]
+    [InlineData(new[] { "--replay", "a.rpl", "--seed", "3" }, "--seed can't be used with --replay: the replay brings its own seed, scene and input")]
+    [InlineData(new[] { "--replay", "a.rpl", "--scene", "scenes/arena.json" }, "--scene can't be used with --replay")]
+    [InlineData(new[] { "--replay", "a.rpl", "--autoplay" }, "--autoplay can't be used with --replay")]
+    [InlineData(new[] { "--record", "a.rpl", "--figures", "10" }, "--figures can't be recorded")]
+    [InlineData(new[] { "--record", "a.rpl", "--raise", "uiPlay@10" }, "--raise can't be used with --record or --replay")]
     public void Options_that_do_not_go_together_or_lack_their_form_are_refused(string[] args, string message)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
@@ -82,7 +89,7 @@ public sealed class OptionsTests
 
         foreach (var option in new[] { "--frames <N>", "--screenshot <PATH>", "--data-dir <PATH>", "--seed <N>", "--windowed <WxH>",
                      "--figures <N>", "--play <CLIP>", "--scene <FILE>", "--autoplay", "--record <FILE>", "--replay <FILE>", "--headless",
-                     "--hash-every <N>", "--watch", "--help" })
+                     "--hash-every <N>", "--ignore-digest", "--watch", "--help" })
         {
             Assert.Single(help.Split('\n'), line => line.TrimStart().StartsWith(option, StringComparison.Ordinal) || line.Contains(", " + option, StringComparison.Ordinal));
         }

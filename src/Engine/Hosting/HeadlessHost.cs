@@ -18,6 +18,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<Type> declared = new();
     private readonly bool ownsDataFolder;
     private bool disposed;
+    private LoadedContent? content;
+    private ReplayWriter? recorder;
 
     private HeadlessHost(HostSettings settings, Assembly caller)
     {
@@ -72,7 +74,92 @@ public sealed class HeadlessHost : IDisposable
     /// with nothing of the content in the world.
     /// </summary>
     public LoadedContent LoadScene(string scene = ContentLoader.StartScene) =>
-        ContentLoader.LoadGame(World, Settings.ContentFolder ?? Content.ContentFolder.Locate(), scene);
+        content = ContentLoader.LoadGame(World, ContentFolder, scene);
+
+    /// <summary>The content folder LoadScene reads.</summary>
+    public string ContentFolder => Settings.ContentFolder ?? Content.ContentFolder.Locate();
+
+    /// <summary>
+    /// Where each frame's input comes from; null (the default) is <see cref="Input"/>. A scripted player plugs in
+    /// here, and a recording records whatever it gives.
+    /// </summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>The state hash of the world as it stands: see <see cref="StateHash"/>; the loaded scene's assets included.</summary>
+    public ulong StateHash() => Diagnostics.StateHash.Compute(World, content?.Assets.Values);
+
+    /// <summary>
+    /// Starts recording every frame stepped from now into a replay file. Call it before <see cref="LoadScene"/>
+    /// with the same scene: the replay keeps the saved files the game is about to read (the data folder's top-level
+    /// .json files, unless named) and the content's digest.
+    /// </summary>
+    public ReplayWriter StartRecording(string path, string scene = ContentLoader.StartScene, params string[] savedFiles)
+    {
+        if (recorder != null)
+        {
+            throw new InvalidOperationException("StartRecording: this host is already recording; finish that recording first.");
+        }
+
+        var names = savedFiles.Length > 0
+            ? savedFiles
+            : Directory.EnumerateFiles(DataFolder, "*.json").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToArray();
+        var header = new Replay
+        {
+            Seed = Settings.Seed,
+            Scene = scene,
+            ContentDigest = Content.ContentDigest.Of(ContentFolder),
+            SavedFiles = Replay.ReadSavedFiles(DataFolder, names),
+        };
+        return recorder = new ReplayWriter(path, header);
+    }
+
+    /// <summary>Ends the recording with the state hash the world stands at now.</summary>
+    public ulong FinishRecording()
+    {
+        var hash = StateHash();
+        recorder?.Finish(hash);
+        recorder = null;
+        return hash;
+    }
+
+    /// <summary>
+    /// A host set up to play a replay back: its seed, a data folder holding the saved files it started from, and its
+    /// scene loaded. A replay of other content throws <see cref="ReplayDigestException"/> unless asked to go on.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static HeadlessHost ForReplay(Replay replay, string? contentFolder = null, bool ignoreDigest = false, string name = "replay")
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var settings = new HostSettings { Seed = replay.Seed, FrameDelta = replay.Frames.Count > 0 ? replay.Frames[0].Delta : 1f / 60f, ContentFolder = contentFolder };
+        var host = new HeadlessHost(settings, Assembly.GetCallingAssembly());
+        try
+        {
+            if (replay.CheckDigest(Content.ContentDigest.Of(host.ContentFolder), ignoreDigest, name) is { } warning)
+            {
+                host.World.Log.Warning(warning);
+            }
+
+            replay.RestoreSavedFiles(host.DataFolder);
+            host.LoadScene(replay.Scene);
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Steps every frame of the replay (with its own deltas and screens) and returns the final state hash.</summary>
+    public ulong Play(Replay replay)
+    {
+        var player = new ReplayPlayer(replay);
+        while (player.StepNext(World))
+        {
+        }
+
+        return StateHash();
+    }
 
     /// <summary>Allows exceptions of this type (or derived) to be thrown during the test.</summary>
     public HeadlessHost DeclareException<T>()
@@ -122,6 +209,7 @@ public sealed class HeadlessHost : IDisposable
         }
 
         disposed = true;
+        recorder?.Dispose();
         World.Dispose();
         if (ownsDataFolder)
         {
@@ -143,7 +231,9 @@ public sealed class HeadlessHost : IDisposable
 
     private void StepOne()
     {
-        World.SetInput(Input.Snapshot);
+        var snapshot = InputSource?.Read(World) ?? Input.Snapshot;
+        recorder?.Frame(Settings.FrameDelta, World.Screen, snapshot);
+        World.SetInput(snapshot);
         World.Step(Settings.FrameDelta);
         Input.EndFrame();
     }

@@ -15,18 +15,32 @@ public sealed class RandomSource
 
     public int Seed { get; private set; }
 
+    /// <summary>Numbers drawn since the last seeding: with the seed, the generator's whole state.</summary>
+    public long Draws { get; private set; }
+
     public void Reseed(int seed)
     {
         Seed = seed;
+        Draws = 0;
         random = new Random(seed);
     }
 
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
-    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+    public int Range(int min, int max)
+    {
+        if (max <= min)
+        {
+            return min;
+        }
+
+        Draws++;
+        return random.Next(min, max);
+    }
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max)
     {
+        Draws++;
         var t = (float)(random.NextDouble() * (1.0 + 1e-7));
         return min + (max - min) * float.Min(t, 1f);
     }

@@ -32,6 +32,7 @@ public sealed class World : IDisposable
     // One delegate for the frame's error callbacks: a lambda per call would allocate every frame.
     private readonly Action<Exception> reportError;
     private SettingsStore? settings;
+    private readonly List<Action<StateHasher>> stateHashParts = new();
 
     static World()
     {
@@ -144,6 +145,9 @@ public sealed class World : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>State kept outside the scene (the game's own random source), fed to every state hash after the world's own.</summary>
+    public IReadOnlyList<Action<StateHasher>> StateHashParts => stateHashParts;
+
     internal List<Transform> Roots { get; } = new();
 
     internal List<Transform> TemplateRoots { get; } = new();
@@ -158,6 +162,13 @@ public sealed class World : IDisposable
         current = this;
         ObservableSystem.DefaultTimeProvider = GameTime;
         ObservableSystem.DefaultFrameProvider = FrameProvider;
+    }
+
+    /// <summary>Adds state of the game's own to the world's state hash; parts are hashed in the order added.</summary>
+    public void AddStateHashPart(Action<StateHasher> part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        stateHashParts.Add(part);
     }
 
     /// <summary>Feeds the host's input for the next frame.</summary>

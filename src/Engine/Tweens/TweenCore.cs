@@ -72,6 +72,9 @@ internal sealed class TweenCore
 
     private float position;
 
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Elapsed => position;
+
     private bool Endless => Loops < 0;
 
     private int TotalCycles => Loops <= 0 ? 1 : Loops;

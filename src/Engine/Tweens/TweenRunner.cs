@@ -192,6 +192,26 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>Feeds every live tween's kind, target, cycle, place in it and delay to a state hash, in run order.</summary>
+    internal void AddState(Diagnostics.StateHasher hasher)
+    {
+        hasher.Add(alive);
+        foreach (var c in active)
+        {
+            if (!c.Alive)
+            {
+                continue;
+            }
+
+            hasher.Add((int)c.Kind);
+            hasher.AddValue(c.Target is SceneObject or Component or Asset ? c.Target : c.Target?.GetType().Name);
+            hasher.Add(c.Playing);
+            hasher.Add(c.Cycle);
+            hasher.Add(c.Elapsed);
+            hasher.Add(c.Delay);
+        }
+    }
+
     internal void MarkKilled()
     {
         alive--;

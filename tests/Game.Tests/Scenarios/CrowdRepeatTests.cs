@@ -21,7 +21,7 @@ public sealed class CrowdRepeatTests
         var b = Finish(second);
         var c = Finish(other);
 
-        Assert.Matches(@"^frames 900 live 400 spawned \d+ launches \d+ deaths \d+ hash [0-9a-f]{16}$", a);
+        Assert.Matches(@"^frames 900 live 400 spawned \d+ launches \d+ deaths \d+ hash [0-9a-f]{16} state [0-9a-f]{16}$", a);
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
         var deaths = int.Parse(a.Split(' ')[9], System.Globalization.CultureInfo.InvariantCulture);
