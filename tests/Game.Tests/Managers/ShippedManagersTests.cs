@@ -90,6 +90,29 @@ public sealed class ShippedManagersTests
         }
     }
 
+    [Fact]
+    public void A_level_played_through_the_channels_is_reported_counted_and_credited()
+    {
+        using var host = HeadlessHost.Create();
+        var content = host.LoadScene();
+        host.StepFrames(2);
+        var currency = content.Asset<FloatVariable>("currency");
+        var before = currency.Value;
+
+        content.Asset<Variable>("levelStarted").Publish();
+        content.Asset<FloatVariable>("collectedCurrency").SetValueAndPublish(5);
+        content.Asset<CurrencyManagerSO>("currencyManager").SetFinishCoins(20);
+        content.Asset<Variable>("levelCompleted").Publish();
+        content.Asset<FloatVariable>("finishCoinsReceived").SetValueAndPublish(3);
+
+        Assert.Equal(before + 75f, currency.Value);
+        Assert.Equal(2f, content.Asset<FloatVariable>("completedLevels").Value);
+        var lines = File.ReadAllLines(Path.Combine(host.DataFolder, Engine.Analytics.JsonLinesAnalytics.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"event\":\"game_started\",\"level\":\"1\"", lines[0], StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"game_finished\",\"level\":\"2\",\"levelComplete\":true,\"score\":200", lines[1], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("levels/arena")] // a level of the pieces, whose root refills the level's shared assets
