@@ -151,7 +151,7 @@ public static class IconPainter
         Box(c + new Vector2(-0.2f * r, -0.55f * r), new Vector2(0.4f * r, 1.0f * r), 0.2f, Shade(tint, 0.5f));
         if (on)
         {
-            foreach (var side in new[] { -1f, 1f })
+            for (var side = -1f; side <= 1f; side += 2f)
             {
                 Bar(c + new Vector2(side * 0.55f * r, -0.2f * r), 0.34f * r, 0.1f * r, side * 25, tint);
                 Bar(c + new Vector2(side * 0.55f * r, 0.2f * r), 0.34f * r, 0.1f * r, -side * 25, tint);
@@ -176,13 +176,24 @@ public static class IconPainter
         for (var i = 0; i < 10; i++) Tri(c, points[i], points[(i + 1) % 10], tint);
     }
 
-    // A small figure in a skin's look: head, body and the accessory, as the leader wears them.
-    private static void Figure(string id, Vector2 c, float r, float alpha)
+    private static readonly Dictionary<string, (Vector4 Body, string Accessory, Vector4 Extra)> Figures = new(StringComparer.Ordinal);
+
+    // A figure id read once: a shown shop draws its cells every frame.
+    private static (Vector4 Body, string Accessory, Vector4 Extra) ReadFigure(string id)
     {
+        if (Figures.TryGetValue(id, out var known)) return known;
         var parts = id.Split(':');
         var body = parts.Length > 1 && Hex(parts[1]) is { } b ? b : new Vector4(0.3f, 0.5f, 0.95f, 1);
         var accessory = parts.Length > 2 ? parts[2] : "";
         var extra = parts.Length > 3 && Hex(parts[3]) is { } e ? e : new Vector4(1f, 0.8f, 0.2f, 1);
+        if (Figures.Count < 256) Figures[id] = (body, accessory, extra);
+        return (body, accessory, extra);
+    }
+
+    // A small figure in a skin's look: head, body and the accessory, as the leader wears them.
+    private static void Figure(string id, Vector2 c, float r, float alpha)
+    {
+        var (body, accessory, extra) = ReadFigure(id);
         body.W *= alpha;
         extra.W *= alpha;
         var skin = new Vector4(1f, 0.86f, 0.72f, alpha);

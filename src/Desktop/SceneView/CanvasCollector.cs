@@ -25,8 +25,10 @@ public sealed class CanvasCollector
         layout.Apply(world, pixelWidth, pixelHeight);
         var toUnits = 1f / float.Max(pixelsPerUnit, 1e-3f);
         var windowHeight = pixelHeight * toUnits;
-        foreach (var rect in layout.Elements)
+        var elements = layout.Elements;
+        for (var i = 0; i < elements.Count; i++)
         {
+            var rect = elements[i];
             if (rect.IsDestroyed || rect.GroupAlpha <= 0.001f) continue;
             var obj = rect.SceneObject;
             var (position, size, rotation) = rect.IsRotated ? ToWindowTurned(rect, toUnits, windowHeight) : ToWindow(rect.ScreenRect, toUnits, windowHeight);

@@ -77,8 +77,11 @@ public sealed class CanvasLayout
 
     private void LayOutChildren(Canvas canvas, Transform parent, Space space)
     {
-        foreach (var child in parent.Children)
+        // Indexed: an enumerator of the read-only list would be boxed for every parent, every frame.
+        var children = parent.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             var obj = child.SceneObject;
             if (!obj.ActiveInTree) continue;
             var rect = obj.GetComponent<RectTransform>();

@@ -17,14 +17,16 @@ public sealed class GridLayout : Component
     public void Arrange()
     {
         var perRow = Math.Max(1, columns);
+        var children = Transform.Children;
         var shown = 0;
-        foreach (var child in Transform.Children)
+        for (var c = 0; c < children.Count; c++)
         {
-            if (child.SceneObject.Active && child.SceneObject.GetComponent<RectTransform>() != null) shown++;
+            if (children[c].SceneObject.Active && children[c].SceneObject.GetComponent<RectTransform>() != null) shown++;
         }
         var i = 0;
-        foreach (var child in Transform.Children)
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (!child.SceneObject.Active || child.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
             var row = i / perRow;
             var column = i % perRow;

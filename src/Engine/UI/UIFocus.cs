@@ -84,8 +84,9 @@ public sealed class UIFocus
         Scope = null;
         RectTransform? scopeRect = null;
         var elements = layout.Elements;
-        foreach (var rect in elements)
+        for (var i = 0; i < elements.Count; i++)
         {
+            var rect = elements[i];
             if (rect.IsDestroyed || rect.GroupAlpha <= 0.01f) continue;
             if (rect.SceneObject.GetComponent<FocusScope>() is { Enabled: true } scope)
             {
@@ -96,8 +97,9 @@ public sealed class UIFocus
         candidates.Clear();
         if (Scope == null || scopeRect == null) return;
         var scopeTransform = scopeRect.Transform;
-        foreach (var rect in elements)
+        for (var i = 0; i < elements.Count; i++)
         {
+            var rect = elements[i];
             if (rect.IsDestroyed || rect.GroupAlpha <= 0.01f || rect.ScreenRect.Size.X <= 0 || rect.ScreenRect.Size.Y <= 0) continue;
             if (rect.SceneObject.GetComponent<Button>() is not { } button || !UIEventSystem.IsUsable(button)) continue;
             if (InScope(rect.Transform, scopeTransform)) candidates.Add(button);
