@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Engine.Content;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.UI;
@@ -8,6 +9,28 @@ namespace Vantrel.Game.Tests.Content;
 
 public sealed class ArenaSceneTests
 {
+    [Fact]
+    public void Shipped_units_of_the_two_sides_that_touch_both_leave_play_at_once_and_are_gone_a_second_later()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.02f);
+        var content = ContentLoader.Load(host.World, ContentSource.FromFolder(ContentFolder.Locate()));
+        var blue = host.World.Instantiate(content.Template("units/player"), null, new Vector3(0, 0, 0));
+        var red = host.World.Instantiate(content.Template("units/bot"), null, new Vector3(3, 0, 0));
+        host.StepFrames(2);
+        var redUnit = red.Transform.FindComponentBelow<Minion>()!;
+        Assert.Same(content.Asset<Engine.Rendering.Material>("botUnitMaterial"), red.Transform.FindComponentBelow<Engine.Rendering.MeshRenderer>()!.SharedMaterial);
+
+        red.Transform.Position = new Vector3(0.4f, 0, 0);
+        host.StepFrames(2);
+
+        Assert.False(blue.Active);
+        Assert.False(red.Active);
+        Assert.Same(content.Asset<Vantrel.Variables.Variable>("botSide"), redUnit.Side);
+        host.StepFor(1.05f);
+        Assert.True(blue.IsDestroyed);
+        Assert.True(red.IsDestroyed);
+    }
+
     [Fact]
     public void The_arena_plays_a_gather_a_launch_and_the_bot_waves_from_its_templates()
     {
