@@ -172,4 +172,45 @@ public sealed class ArenaLevelTests
         play.Host.StepFor(1f);
         Assert.Equal(new[] { "menu" }, play.Shown); // the lost level's units left play with it: no second loss
     }
+
+    [Fact]
+    public void The_pieces_answer_as_their_templates_wire_them()
+    {
+        using var play = new Play();
+        var level = play.Level;
+        var hint = level.FindChild("Start Hint")!.FindChild("Text")!;
+        Assert.True(hint.Active); // the first level's hint
+        var cell = level.FindChild("Cell A")!.GetComponent<Cell>()!;
+        var neutral = level.FindChild("Cell B")!.GetComponent<Cell>()!;
+        var popIt = level.FindChild("Pop-it")!.GetComponent<PopIt>()!;
+        var beacon = level.FindChild("Beacon Left")!.FindChild("Light")!;
+        var playerColor = play.Content.Asset<ColorVariable>("playerColor").Value;
+        var botColor = play.Content.Asset<ColorVariable>("botColor").Value;
+        play.Host.StepFor(0.5f);
+        Assert.Equal(playerColor, cell.cellRenderer!.Material!.Color); // owned by the player from the start
+        Assert.Null(neutral.Side);
+
+        play.Channel("uiPlay").Publish();
+        var beaconStates = new HashSet<bool>();
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            play.Host.StepFrames(1);
+            beaconStates.Add(beacon.Active);
+        }
+
+        Assert.False(hint.Active);
+        Assert.Equal(new[] { false, true }, beaconStates.Order());
+        Assert.Same(play.Content.Asset<Variable>("botSide"), cell.Side); // the bot's crowd took both cells
+        Assert.Same(play.Content.Asset<Variable>("botSide"), neutral.Side);
+        Assert.Equal(botColor, cell.cellRenderer.Material.Color);
+        Assert.Equal(botColor, popIt.rend!.Material!.Color);
+
+        // R restarts the level in play.
+        play.Host.Input.KeyDown(Key.R);
+        play.Host.StepFrames(1);
+        play.Host.Input.KeyUp(Key.R);
+        play.Host.StepFrames(1);
+        Assert.True(level.IsDestroyed);
+        Assert.Equal("Arena", play.Level.Name);
+    }
 }
