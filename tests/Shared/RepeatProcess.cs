@@ -6,7 +6,10 @@ namespace Vantrel.Tests.Shared;
 internal static class RepeatProcess
 {
     /// <summary>Starts "dotnet <paramref name="assembly"/> args..." with its output captured.</summary>
-    public static Process Start(string assembly, params string[] args)
+    public static Process Start(string assembly, params string[] args) => Start(new Dictionary<string, string>(), assembly, args);
+
+    /// <summary>The same, with these environment variables set (the runtime's DOTNET_ switches, say).</summary>
+    public static Process Start(IReadOnlyDictionary<string, string> environment, string assembly, params string[] args)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -18,6 +21,11 @@ internal static class RepeatProcess
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
         }
 
         return Process.Start(info) ?? throw new InvalidOperationException($"{assembly} did not start");

@@ -109,7 +109,7 @@ public abstract class Collider : Component
         var t = Transform;
         var g = default(ColliderGeometry);
         g.Kind = KindOf();
-        g.Center = Vector3.Transform(center, localToWorld);
+        g.Center = ExactMath.TransformPoint(center, localToWorld);
         g.Rotation = t.Rotation;
         FillDimensions(ref g, Vector3.Abs(t.LossyScale));
         return g;

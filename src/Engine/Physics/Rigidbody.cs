@@ -252,7 +252,7 @@ public sealed class Rigidbody : Component
         switch (interpolation)
         {
             case RigidbodyInterpolation.Interpolate:
-                return (Vector3.Lerp(PreviousPosition, position, alpha), Quaternion.Slerp(PreviousRotation, rotation, alpha));
+                return (ExactMath.Lerp(PreviousPosition, position, alpha), Quaternion.Slerp(PreviousRotation, rotation, alpha));
             case RigidbodyInterpolation.Extrapolate:
                 var ahead = alpha * World.Clock.FixedDeltaTime;
                 var spin = AngularVelocity * ahead;

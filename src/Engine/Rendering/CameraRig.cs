@@ -122,6 +122,6 @@ public sealed class CameraRig
         }
 
         var k = 1f - float.Exp(-delta / damping);
-        return Vector3.Lerp(from, to, k);
+        return ExactMath.Lerp(from, to, k);
     }
 }

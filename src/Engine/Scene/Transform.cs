@@ -136,16 +136,16 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+            ExactMath.Invert(LocalToWorldMatrix, out var inverse);
             return inverse;
         }
     }
 
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalToWorldPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
+    public Vector3 LocalToWorldPoint(Vector3 point) => ExactMath.TransformPoint(point, LocalToWorldMatrix);
 
-    public Vector3 WorldToLocalPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
+    public Vector3 WorldToLocalPoint(Vector3 point) => ExactMath.TransformPoint(point, WorldToLocalMatrix);
 
     public Vector3 LocalToWorldDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
@@ -302,7 +302,7 @@ public sealed class Transform : Component
         }
         else
         {
-            localToWorld = local * Parent.LocalToWorldMatrix;
+            localToWorld = ExactMath.Multiply(local, Parent.LocalToWorldMatrix);
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
 

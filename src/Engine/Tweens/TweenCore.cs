@@ -304,13 +304,13 @@ internal sealed class TweenCore
         switch (Kind)
         {
             case TweenKind.Position:
-                ((Transform)Target!).Position = V3(Vector4.Lerp(Start, End, s));
+                ((Transform)Target!).Position = V3(ExactMath.Lerp(Start, End, s));
                 break;
             case TweenKind.LocalPosition:
-                ((Transform)Target!).LocalPosition = V3(Vector4.Lerp(Start, End, s));
+                ((Transform)Target!).LocalPosition = V3(ExactMath.Lerp(Start, End, s));
                 break;
             case TweenKind.LocalScale:
-                ((Transform)Target!).LocalScale = V3(Vector4.Lerp(Start, End, s));
+                ((Transform)Target!).LocalScale = V3(ExactMath.Lerp(Start, End, s));
                 break;
             case TweenKind.Rotation:
             case TweenKind.LocalRotation:
@@ -326,13 +326,13 @@ internal sealed class TweenCore
                 ApplyPunch(e);
                 break;
             case TweenKind.MaterialColor:
-                ((Material)Target!).SetColor(Property, Color.FromVector4(Vector4.Lerp(Start, End, s)));
+                ((Material)Target!).SetColor(Property, Color.FromVector4(ExactMath.Lerp(Start, End, s)));
                 break;
             case TweenKind.SpriteColor:
-                ((SpriteRenderer)Target!).Color = Color.FromVector4(Vector4.Lerp(Start, End, s));
+                ((SpriteRenderer)Target!).Color = Color.FromVector4(ExactMath.Lerp(Start, End, s));
                 break;
             case TweenKind.LightColor:
-                ((Light)Target!).Color = Color.FromVector4(Vector4.Lerp(Start, End, s));
+                ((Light)Target!).Color = Color.FromVector4(ExactMath.Lerp(Start, End, s));
                 break;
             case TweenKind.Alpha:
                 ((IFadeable)Target!).Alpha = Scalar(s);
@@ -362,7 +362,7 @@ internal sealed class TweenCore
         switch (Mode)
         {
             case RotateMode.FastBeyond360:
-                Set(t, world, Euler.ToQuaternion(V3(Vector4.Lerp(Start, End, s))));
+                Set(t, world, Euler.ToQuaternion(V3(ExactMath.Lerp(Start, End, s))));
                 break;
             case RotateMode.LocalAxisAdd:
                 Set(t, world, StartRotation * Euler.ToQuaternion(Amount * s));
@@ -392,7 +392,7 @@ internal sealed class TweenCore
 
     private void ApplyJump(float s, float e)
     {
-        var p = V3(Vector4.Lerp(Start, End, s));
+        var p = V3(ExactMath.Lerp(Start, End, s));
         var hops = e * Math.Max(1, Count);
         var phase = hops - float.Floor(hops);
         p.Y += 4f * Power * phase * (1f - phase);

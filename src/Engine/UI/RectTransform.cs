@@ -63,7 +63,7 @@ public sealed class RectTransform : Component
 
     /// <summary>A window pixel (y up) in this rectangle's own units, or null when its layout squashes it flat.</summary>
     public Vector2? ScreenToLocal(Vector2 pixel) =>
-        Matrix3x2.Invert(LocalToScreen, out var inverse) ? Vector2.Transform(pixel, inverse) : null;
+        Matrix3x2.Invert(LocalToScreen, out var inverse) ? ExactMath.TransformPoint(pixel, inverse) : null;
 
     /// <summary>
     /// The rectangle as it lies on the screen: its centre in window pixels (y up), the lengths of its sides and the
@@ -79,7 +79,7 @@ public sealed class RectTransform : Component
         var size = new Vector2(across.Length() * float.Abs(LocalRect.Size.X), up.Length() * float.Abs(LocalRect.Size.Y));
         var degrees = radians * (180f / float.Pi);
         if (degrees <= -180f) degrees += 360f;
-        return (Vector2.Transform(LocalRect.Center, m), size, degrees);
+        return (ExactMath.TransformPoint(LocalRect.Center, m), size, degrees);
     }
 
     /// <summary>Sets anchors, pivot and offsets to fill the parent exactly.</summary>

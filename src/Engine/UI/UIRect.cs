@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.UI;
 
@@ -23,10 +24,10 @@ public readonly record struct UIRect(Vector2 Min, Vector2 Size)
     /// <summary>The smallest rectangle holding the four corners of this one as the matrix maps them.</summary>
     public UIRect Bounds(Matrix3x2 map)
     {
-        var a = Vector2.Transform(Min, map);
-        var b = Vector2.Transform(new Vector2(Min.X + Size.X, Min.Y), map);
-        var c = Vector2.Transform(new Vector2(Min.X, Min.Y + Size.Y), map);
-        var d = Vector2.Transform(Min + Size, map);
+        var a = ExactMath.TransformPoint(Min, map);
+        var b = ExactMath.TransformPoint(new Vector2(Min.X + Size.X, Min.Y), map);
+        var c = ExactMath.TransformPoint(new Vector2(Min.X, Min.Y + Size.Y), map);
+        var d = ExactMath.TransformPoint(Min + Size, map);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         return new UIRect(min, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) - min);
     }

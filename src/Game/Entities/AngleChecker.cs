@@ -90,7 +90,7 @@ public sealed class AngleChecker : Component, ITargetInjectable
         var position = arrival.Position;
         var nearest = col.ClosestPoint(position);
         // Rotation and scale, no translation.
-        var reference = Vector3.TransformNormal(dir, arrival.WorldToLocalMatrix);
+        var reference = ExactMath.TransformNormal(dir, arrival.WorldToLocalMatrix);
         var angle = AngleBetween(reference, nearest - position);
 
         var name = SceneObject.Name;

@@ -153,7 +153,7 @@ public sealed class Controls : Component
 
     private void Move(float dt)
     {
-        deflection = Vector3.Lerp(deflection, new Vector3(hor, 0f, ver), Math.Clamp(dt * 8f, 0f, 1f));
+        deflection = ExactMath.Lerp(deflection, new Vector3(hor, 0f, ver), Math.Clamp(dt * 8f, 0f, 1f));
         if (model == null || joystickBase == null || joystickKnob == null)
         {
             return;
@@ -164,7 +164,7 @@ public sealed class Controls : Component
         flat.Y = 0f;
         var length = flat.Length();
         var aim = length > 1e-5f ? flat / length : Vector3.Zero;
-        direction = Vector3.Lerp(direction, aim, Math.Clamp(dt * 11f, 0f, 1f));
+        direction = ExactMath.Lerp(direction, aim, Math.Clamp(dt * 11f, 0f, 1f));
         model.Position += direction * (dt * MoveSpeed);
         Clamp();
 

@@ -77,8 +77,8 @@ public sealed class LerpTo : Component, ITargetInjectable
             return;
         }
 
-        var goal = startTarget.IsAlive() ? Vector3.Lerp(startTarget.Position, followed.Position, lerp) : followed.Position;
-        lerpObject.Position = Vector3.Lerp(lerpObject.Position, goal, Math.Clamp(realSpeed, 0f, 1f));
+        var goal = startTarget.IsAlive() ? ExactMath.Lerp(startTarget.Position, followed.Position, lerp) : followed.Position;
+        lerpObject.Position = ExactMath.Lerp(lerpObject.Position, goal, Math.Clamp(realSpeed, 0f, 1f));
     }
 
     private Transform? Held()

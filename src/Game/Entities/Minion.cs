@@ -493,7 +493,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
             var position = holder.Position;
             if (Vector3.Distance(position, goal) > FollowStopDistance)
             {
-                holder.Position = Vector3.Lerp(position, goal, factor);
+                holder.Position = ExactMath.Lerp(position, goal, factor);
             }
         }
     }

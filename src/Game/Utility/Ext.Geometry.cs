@@ -35,7 +35,7 @@ public static partial class Ext
         return Lerp(first, second, t);
     }
 
-    private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    private static Vector3 Lerp(Vector3 a, Vector3 b, float t) => ExactMath.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     private static Vector3 Position(Transform t)
     {

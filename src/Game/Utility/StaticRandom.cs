@@ -48,7 +48,24 @@ public static class StaticRandom
 
     // A new series replaces the holder, so every thread makes a fresh generator from the new seed. The
     // old holder is left to the collector: another thread may still be reading it.
-    private static ThreadLocal<Random> NewGenerators() => new(static () => new Random(Interlocked.Increment(ref sharedSeed)));
+    private static ThreadLocal<Random> NewGenerators() => new(static () => new CountingRandom(Interlocked.Increment(ref sharedSeed)));
+
+    // The world's state hash takes the calling (main) thread's generator: its seed and the numbers drawn from it,
+    // or nothing drawn when it has not been made yet.
+    [RunAtLoad]
+    private static void JoinStateHash(World world) => world.AddStateHashPart(static hasher =>
+    {
+        var local = threadLocal;
+        if (local.IsValueCreated && local.Value is CountingRandom r)
+        {
+            hasher.Add(r.Seed);
+            hasher.Add(r.Draws);
+        }
+        else
+        {
+            hasher.Add(0L);
+        }
+    });
 
     private static void FollowWorld()
     {

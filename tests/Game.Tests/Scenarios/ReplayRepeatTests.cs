@@ -18,7 +18,9 @@ public sealed partial class ReplayRepeatTests
         {
             var recorded = RepeatProcess.Finish(RepeatProcess.Start("Vantrel.CrowdRepeat.dll", "record", path, "3000", "9"));
             var first = RepeatProcess.Start("Vantrel.CrowdRepeat.dll", "replay", path);
-            var second = RepeatProcess.Start("Vantrel.CrowdRepeat.dll", "replay", path);
+            // The second replays with the JIT's tiers, its profile-guided code and the wide vector instructions off: float
+            // work must not depend on which code the JIT made.
+            var second = RepeatProcess.Start(OtherJit, "Vantrel.CrowdRepeat.dll", "replay", path);
 
             Assert.Matches(@"^frames 3000 state [0-9a-f]{16}$", recorded);
             Assert.Equal(recorded, RepeatProcess.Finish(first));
@@ -33,11 +35,19 @@ public sealed partial class ReplayRepeatTests
         }
     }
 
+    private static readonly Dictionary<string, string> OtherJit = new()
+    {
+        ["DOTNET_TieredCompilation"] = "0",
+        ["DOTNET_TieredPGO"] = "0",
+        ["DOTNET_ReadyToRun"] = "0",
+        ["DOTNET_EnableAVX2"] = "0",
+    };
+
     [Fact]
     public void Ten_thousand_frames_of_both_crowds_fighting_end_on_one_world_state_hash_in_two_processes()
     {
         var first = RepeatProcess.Start("Vantrel.CrowdRepeat.dll", "10000", "400", "7");
-        var second = RepeatProcess.Start("Vantrel.CrowdRepeat.dll", "10000", "400", "7");
+        var second = RepeatProcess.Start(OtherJit, "Vantrel.CrowdRepeat.dll", "10000", "400", "7");
 
         var a = RepeatProcess.Finish(first);
         var b = RepeatProcess.Finish(second);

@@ -30,6 +30,20 @@ public sealed class StaticRandomTests
     }
 
     [Fact]
+    public void A_number_drawn_from_the_shared_source_changes_the_state_hash_and_the_numbers_are_a_plain_generators()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { Seed = 500 });
+        var before = host.StateHash();
+        Assert.Equal(before, host.StateHash());
+
+        var drawn = new[] { StaticRandom.Instance.Next(0, 10), (int)StaticRandom.Instance.NextInt64(0, 1L << 40), StaticRandom.Instance.Next() };
+
+        var plain = new Random(501);
+        Assert.Equal(new[] { plain.Next(0, 10), (int)plain.NextInt64(0, 1L << 40), plain.Next() }, drawn);
+        Assert.NotEqual(before, host.StateHash());
+    }
+
+    [Fact]
     public void A_new_thread_takes_the_shared_seed_plus_one_and_keeps_it_in_its_slot()
     {
         using var host = HeadlessHost.Create();
