@@ -100,6 +100,50 @@ public sealed class LoadedContent
         return roots;
     }
 
+    /// <summary>
+    /// After a reload: this content takes the place of <paramref name="live"/>. Its assets that stand for running
+    /// ones are replaced by them, its staged scenes are dropped for the one in play.
+    /// </summary>
+    internal void BecomeLive(LoadedContent live, IReadOnlyDictionary<Asset, Asset> replaced)
+    {
+        foreach (var (fresh, running) in replaced)
+        {
+            var id = Map.AssetIds[fresh];
+            assets[id] = running;
+            Map.AssetIds.Remove(fresh);
+            Map.AssetIds[running] = id;
+            Map.AssetFiles[running] = Map.AssetFiles[fresh];
+            Map.AssetFiles.Remove(fresh);
+        }
+
+        foreach (var roots in scenes.Values)
+        {
+            foreach (var root in roots)
+            {
+                if (!root.InScene && !root.IsDestroyed)
+                {
+                    World.DiscardTemplate(root);
+                }
+            }
+        }
+
+        scenes.Clear();
+        if (live.CommittedScene is { } scene && live.scenes.TryGetValue(scene, out var playing))
+        {
+            scenes[scene] = playing;
+            foreach (var root in playing)
+            {
+                if (live.Map.DocumentScopes.TryGetValue(root, out var scope))
+                {
+                    Map.DocumentScopes[root] = scope;
+                }
+            }
+        }
+
+        CommittedScene = live.CommittedScene;
+        live.IsDiscarded = true;
+    }
+
     /// <summary>Drops every staged object of this load: templates, levels and scenes not yet in play.</summary>
     public void Discard()
     {

@@ -1,4 +1,5 @@
 using R3;
+using Vantrel.Engine.Content;
 using Vantrel.Engine.Scene;
 using Vantrel.Entities;
 using Vantrel.Utility;
@@ -38,6 +39,7 @@ public sealed class LevelManagerSO : ManagerSOReceiver
         levelIndex?.Changed.Take(1).Subscribe(this, static (_, m) => m.ChooseFirstLevel());
         levelPrefab?.Changed.Subscribe(this, static (_, m) => m.LoadPrefab());
         world.Broker.Receive<LoadMesssage>().Subscribe(this, static (message, m) => m.Play(message.level));
+        world.Broker.Receive<ContentReloaded>().Subscribe(this, static (_, m) => m.RestartFromNewContent());
     }
 
     /// <summary>Plays the level at the current index again, or the next one once the index has advanced.</summary>
@@ -76,6 +78,21 @@ public sealed class LevelManagerSO : ManagerSOReceiver
         {
             levels.Value = listLevels;
         }
+    }
+
+    /// <summary>
+    /// Hot reload: the reload has pointed <see cref="levelPrefab"/> at the new copy of the level in play, so
+    /// playing it again builds the level from the new files. The index and the saved game stay as they are.
+    /// </summary>
+    private void RestartFromNewContent()
+    {
+        if (!levelPrefab.IsAlive() || !levelPrefab.Value.IsAlive())
+        {
+            return;
+        }
+
+        Log().Info($"{Prefix}Restart {levelPrefab.Value.Name} from the new content", this);
+        Play(levelPrefab.Value);
     }
 
     private void Play(SceneObject? template)
