@@ -41,6 +41,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FramePhases phases = new();
     private readonly StartupPhases startup = new();
     private World? world;
+    private ContentWatcher? watcher;
     private IAudioBackend? audio;
     private FontLibrary? fonts;
     private SceneRenderer? renderer;
@@ -209,6 +210,7 @@ public sealed class DesktopApp : IDisposable
             renderer.Render(drawList, width, height, world.Screen.DpiScale);
             if (paused) DrawPaused(width, height);
             if (showOverlay) DrawOverlay();
+            if (watcher != null) ContentErrorOverlay.Draw(watcher.Errors, fonts!, world.Screen.DpiScale, width);
             frame++;
             var last = options.Frames is { } total && frame >= total;
             if (last && options.ScreenshotPath != null && !CaptureScreen(options.ScreenshotPath)) return 1;
@@ -251,6 +253,7 @@ public sealed class DesktopApp : IDisposable
         try
         {
             hashes.Content = loaded = ContentLoader.LoadGame(world!, content, scene);
+            if (options.Watch) watcher = new ContentWatcher(world!, content, loaded);
         }
         catch (ContentException e)
         {
@@ -480,6 +483,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        watcher?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
         if (windowOpen) Raylib.CloseWindow();
