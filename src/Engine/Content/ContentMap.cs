@@ -24,6 +24,9 @@ internal sealed class ContentMap
 
     public Dictionary<Asset, string> AssetFiles { get; } = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>The "$schema" each file named, by file, written back at its top.</summary>
+    public Dictionary<string, string> Schemas { get; } = new(StringComparer.Ordinal);
+
     public void SetComponentId(Component c, string id) => componentIds[c] = id;
 
     public string? ComponentId(Component c) => componentIds.GetValueOrDefault(c);

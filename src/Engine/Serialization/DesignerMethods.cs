@@ -26,6 +26,12 @@ public static class DesignerMethods
         return method;
     }
 
+    /// <summary>The names content may call on this type: its methods that qualify, and its settable properties by name.</summary>
+    public static IEnumerable<string> Names(Type targetType) =>
+        targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(Allowed)
+            .Select(m => m.IsSpecialName ? m.Name["set_".Length..] : m.Name)
+            .Distinct();
+
     private static MethodInfo? Resolve(Type targetType, string name, DesignerArgKind kind, Type? argumentType, out string error)
     {
         error = "";

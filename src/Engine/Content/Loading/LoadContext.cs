@@ -91,6 +91,17 @@ internal abstract class LoadPart(LoadContext context)
         var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
+            if (p.Name == ContentSchema.Key && path.Path == "$")
+            {
+                // Named for editors; the game ignores it, and a write keeps it (ContentMap.Schemas).
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    Errors.Add(path.Key(p.Name), $"expected the path of the file's schema, a string, got {JsonText.Got(p.Value)}");
+                }
+
+                continue;
+            }
+
             if (allowed != null && Array.IndexOf(allowed, p.Name) < 0)
             {
                 Errors.Add(path.Key(p.Name), $"unknown key '{p.Name}' (expected {string.Join(", ", allowed)})");

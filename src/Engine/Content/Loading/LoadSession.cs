@@ -145,6 +145,11 @@ internal sealed class LoadSession : LoadPart
 
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = Limits.MaxDepth + 2 };
         using var document = JsonDocument.Parse(bytes, options);
+        if (document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty(ContentSchema.Key, out var schema) && schema.ValueKind == JsonValueKind.String)
+        {
+            Map.Schemas[file.Path] = schema.GetString()!;
+        }
+
         return new ParsedDocument(file.Path, kind, id, document.RootElement.Clone());
     }
 

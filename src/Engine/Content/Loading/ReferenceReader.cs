@@ -341,7 +341,8 @@ internal sealed class ReferenceReader(LoadContext context) : LoadPart(context)
         return false;
     }
 
-    private static Type? PassedType(Type eventType)
+    /// <summary>The type a DesignerEvent&lt;T&gt; passes to its calls; null for an event without an argument.</summary>
+    internal static Type? PassedType(Type eventType)
     {
         for (var t = eventType; t != null; t = t.BaseType)
         {

@@ -10,6 +10,12 @@ public static class ContentWriter
     public static string Write(LoadedContent content, string file)
     {
         ArgumentNullException.ThrowIfNull(content);
+        var text = WriteDocument(content, file);
+        return content.Map.Schemas.TryGetValue(file, out var schema) ? ContentSchema.WithKey(text, schema) : text;
+    }
+
+    private static string WriteDocument(LoadedContent content, string file)
+    {
         var map = content.Map;
         if (file.StartsWith("assets/", StringComparison.Ordinal))
         {
