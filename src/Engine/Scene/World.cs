@@ -10,7 +10,6 @@ using Vantrel.Engine.Input;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Rendering;
-using Vantrel.Engine.Serialization;
 using Vantrel.Engine.Storage;
 using Vantrel.Engine.Timing;
 using Vantrel.Engine.Tweens;
@@ -315,46 +314,7 @@ public sealed class World : IDisposable
             throw new InvalidOperationException($"Instantiate: '{template.Name}' has been destroyed.");
         }
 
-        var copy = Instantiator.Copy(template, this);
-        var placeAtSource = parent == null && template.Parent != null && template.InScene;
-        var sourcePosition = template.Transform.Position;
-        var sourceRotation = template.Transform.Rotation;
-
-        TemplateRoots.Remove(copy.Transform);
-        if (parent != null)
-        {
-            // Under a template the copy stays a template: loaders nest templates this way.
-            if (parent.SceneObject.InScene)
-            {
-                copy.EnterScene();
-            }
-
-            copy.Transform.AttachTo(parent);
-        }
-        else
-        {
-            copy.EnterScene();
-            Roots.Add(copy.Transform);
-        }
-
-        if (placeAtSource)
-        {
-            copy.Transform.Position = sourcePosition;
-            copy.Transform.Rotation = sourceRotation;
-        }
-
-        if (position.HasValue)
-        {
-            copy.Transform.Position = position.Value;
-        }
-
-        if (rotation.HasValue)
-        {
-            copy.Transform.Rotation = rotation.Value;
-        }
-
-        Lifecycle.RefreshActivation(copy);
-        return copy;
+        return SceneEntry.Instantiate(this, template, parent, position, rotation);
     }
 
     public T Instantiate<T>(T template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
@@ -362,9 +322,9 @@ public sealed class World : IDisposable
     {
         ArgumentNullException.ThrowIfNull(template);
         var source = template.SceneObject;
-        var index = IndexOfComponent(source, template, out var path);
+        var index = SceneEntry.IndexOfComponent(source, template, out var path);
         var copy = Instantiate(source, parent, position, rotation);
-        return (T)ComponentAt(copy, path, index);
+        return (T)SceneEntry.ComponentAt(copy, path, index);
     }
 
     /// <summary>
@@ -396,100 +356,11 @@ public sealed class World : IDisposable
         }
     }
 
-    private static int IndexOfComponent(SceneObject root, Component component, out List<int> path)
-    {
-        path = new List<int>();
-        for (var o = component.SceneObject; o != root; o = o.Parent!)
-        {
-            if (o.Parent == null)
-            {
-                throw new InvalidOperationException("Instantiate: the component is not below the template root.");
-            }
-
-            path.Insert(0, o.Transform.SiblingIndex);
-        }
-
-        var list = component.SceneObject.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] == component)
-            {
-                return i;
-            }
-        }
-
-        throw new InvalidOperationException("Instantiate: the component is not on its object.");
-    }
-
-    private static Component ComponentAt(SceneObject root, List<int> path, int index)
-    {
-        var o = root;
-        foreach (var i in path)
-        {
-            o = o.Transform.GetChild(i).SceneObject;
-        }
-
-        return o.Components[index];
-    }
-
-    /// <summary>
-    /// Moves freshly built template trees (a loaded scene) into the scene as they are, so references between
-    /// them stay: all roots enter first, then each root's hooks run in order, as Instantiate would run them.
-    /// </summary>
-    internal void AdoptIntoScene(IReadOnlyList<SceneObject> roots)
-    {
-        foreach (var root in roots)
-        {
-            if (root.InScene || root.Parent != null)
-            {
-                throw new InvalidOperationException($"AdoptIntoScene: '{root.Path}' is not a template root.");
-            }
-
-            TemplateRoots.Remove(root.Transform);
-            root.EnterScene();
-            Roots.Add(root.Transform);
-        }
-
-        foreach (var root in roots)
-        {
-            foreach (var obj in root.SelfAndDescendants())
-            {
-                foreach (var component in obj.Components)
-                {
-                    if (component is not Transform)
-                    {
-                        Lifecycle.Added(component);
-                    }
-                }
-            }
-        }
-
-        foreach (var root in roots)
-        {
-            Lifecycle.RefreshActivation(root);
-        }
-    }
+    /// <summary>Moves freshly built template trees (a loaded scene) into the scene as they are; see <see cref="SceneEntry.Adopt"/>.</summary>
+    internal void AdoptIntoScene(IReadOnlyList<SceneObject> roots) => SceneEntry.Adopt(this, roots);
 
     /// <summary>Drops a template tree that never entered the scene (a load that failed): no hooks run.</summary>
-    internal void DiscardTemplate(SceneObject root)
-    {
-        if (root.InScene)
-        {
-            throw new InvalidOperationException($"DiscardTemplate: '{root.Path}' is in the scene; destroy it instead.");
-        }
-
-        foreach (var obj in root.SelfAndDescendants())
-        {
-            foreach (var component in obj.Components)
-            {
-                component.State = ComponentState.Destroyed;
-            }
-
-            obj.IsDestroyed = true;
-        }
-
-        root.Transform.DetachFromTree();
-    }
+    internal void DiscardTemplate(SceneObject root) => SceneEntry.Discard(root);
 
     // Isolated like a frame-stream item: a throwing handler is reported and the frame goes on.
     private void RunPointerPass()
