@@ -6,8 +6,14 @@ internal static class Program
     private static int Main(string[] args)
     {
         string folder;
-        if (args.Length == 2 && args[0] == "--out") folder = Path.GetFullPath(args[1]);
-        else if (args.Length == 0 && FindContent() is { } content) folder = Path.Combine(content, "sounds");
+        if (args.Length == 2 && args[0] == "--out")
+        {
+            folder = Path.GetFullPath(args[1]);
+        }
+        else if (args.Length == 0 && FindContent() is { } content)
+        {
+            folder = Path.Combine(content, "sounds");
+        }
         else
         {
             Console.Error.WriteLine("usage: Vantrel.SoundGen [--out FOLDER]   (default: the repository's content/sounds)");

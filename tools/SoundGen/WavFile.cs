@@ -37,10 +37,16 @@ public static class WavFile
     public static (int SampleRate, float[] Samples) Decode(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length < 44 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8))
+        {
             throw new InvalidDataException("not a RIFF WAVE file");
+        }
+
         if (BinaryPrimitives.ReadInt16LittleEndian(bytes[20..]) != 1 || BinaryPrimitives.ReadInt16LittleEndian(bytes[22..]) != 1
             || BinaryPrimitives.ReadInt16LittleEndian(bytes[34..]) != 16)
+        {
             throw new InvalidDataException("only 16-bit PCM mono is read here");
+        }
+
         var rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[24..]);
         var length = BinaryPrimitives.ReadInt32LittleEndian(bytes[40..]) / 2;
         var samples = new float[length];

@@ -26,7 +26,11 @@ public static class AnimatorPose
     {
         if (state.Contains("run", StringComparison.OrdinalIgnoreCase) || state.Contains("walk", StringComparison.OrdinalIgnoreCase)) return Kind.Run;
         if (state.Contains("cheer", StringComparison.OrdinalIgnoreCase) || state.Contains("dance", StringComparison.OrdinalIgnoreCase)
-            || state.Contains("win", StringComparison.OrdinalIgnoreCase)) return Kind.Cheer;
+            || state.Contains("win", StringComparison.OrdinalIgnoreCase))
+        {
+            return Kind.Cheer;
+        }
+
         return Kind.Idle;
     }
 

@@ -40,7 +40,10 @@ public static class FigureLooks
         var color = Vector4.One;
         if (parts.Length > 2 && parts[2].Length == 6 &&
             uint.TryParse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
+        {
             color = new Vector4(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1f);
+        }
+
         // The ids in play are the few that content and the skins name; a flood of new ones is not kept.
         if (Parsed.Count < 256) Parsed[id] = (look, accessory, color);
         return (look, accessory, color);

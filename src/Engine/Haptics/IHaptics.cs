@@ -6,7 +6,7 @@ public interface IHaptics
     /// <summary>Prepares the device; called once before the first haptic.</summary>
     void Initialize();
 
-    void Play(HapticType type);
+    void Play(HapticType haptic);
 
     /// <summary>Ends a haptic still playing (the player switched haptics off).</summary>
     void Stop();
