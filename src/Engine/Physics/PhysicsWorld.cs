@@ -129,16 +129,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         proxy.ConfigDirty = true;
-        if (collider.Solid != null)
-        {
-            solids.RemoveShape(collider.Solid);
-            collider.Solid = null;
-        }
-
-        if (!collider.IsTrigger)
-        {
-            collider.Solid = solids.AddShape(collider, proxy.Id, proxy.Body);
-        }
+        ReplaceShape(collider, proxy.Id, proxy.Body);
     }
 
     internal void Register(Rigidbody rb)
@@ -216,16 +207,22 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
 
-            if (collider.Solid != null)
-            {
-                solids.RemoveShape(collider.Solid);
-                collider.Solid = null;
-            }
+            ReplaceShape(collider, proxy.Id, owner);
+        }
+    }
 
-            if (!collider.IsTrigger)
-            {
-                collider.Solid = solids.AddShape(collider, proxy.Id, owner);
-            }
+    // A collider's solid shape is dropped and, unless it is a trigger, made again on this body (or static).
+    private void ReplaceShape(Collider collider, int id, Rigidbody? owner)
+    {
+        if (collider.Solid != null)
+        {
+            solids.RemoveShape(collider.Solid);
+            collider.Solid = null;
+        }
+
+        if (!collider.IsTrigger)
+        {
+            collider.Solid = solids.AddShape(collider, id, owner);
         }
     }
 
@@ -233,9 +230,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         foreach (var shape in rb.Shapes.ToArray())
         {
-            var collider = shape.Collider;
-            solids.RemoveShape(shape);
-            collider.Solid = solids.AddShape(collider, shape.Id, rb);
+            ReplaceShape(shape.Collider, shape.Id, rb);
         }
     }
 
@@ -249,8 +244,7 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        solids.RemoveShape(shape);
-        collider.Solid = solids.AddShape(collider, shape.Id, null);
+        ReplaceShape(collider, shape.Id, null);
     }
 
     private void Deliver()
