@@ -52,6 +52,22 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Ground_turned_into_a_trigger_stops_holding_a_body_up()
+    {
+        using var host = HeadlessHost.Create(Step);
+        var world = host.World;
+        var ground = Ground(world);
+        var ball = Ball(world, "ball", new Vector3(0, 1, 0));
+        host.StepFrames(60);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+
+        ground.GetComponent<BoxCollider>()!.IsTrigger = true;
+        host.StepFrames(30);
+
+        Assert.True(ball.Transform.Position.Y < 0f, $"the ball rests at {ball.Transform.Position.Y} on a trigger");
+    }
+
+    [Fact]
     public void Destroying_a_resting_body_synthesizes_the_exit_for_the_other_side()
     {
         using var host = HeadlessHost.Create(Step);
