@@ -52,7 +52,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>
-    /// Marks a collider that a load hook added because its object had none. The next collider added to the
+    /// Marks a collider that a validate hook added because its object had none. The next collider added to the
     /// object takes its place at once, trigger flag included, so a volume's component added before the
     /// volume's own collider does not leave two.
     /// </summary>

@@ -15,7 +15,7 @@ public abstract class Asset : ILifetime
     [NotForContent]
     public void Retire() => IsDestroyed = true;
 
-    /// <summary>The editor's load hook: the content loader runs it after the asset's fields are set.</summary>
+    /// <summary>The validate hook, as a designer's editor would run it: the content loader runs it after the asset's fields are set.</summary>
     public virtual void OnValidate()
     {
     }

@@ -74,7 +74,7 @@ public sealed class SceneObject : ILifetime
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(typeof(T));
 
-    /// <summary>Adds a component; its load hook runs, then, on a live object, OnCreate and OnEnabled.</summary>
+    /// <summary>Adds a component; its validate hook runs, then, on a live object, OnCreate and OnEnabled.</summary>
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

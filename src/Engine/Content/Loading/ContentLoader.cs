@@ -22,7 +22,7 @@ public static class ContentLoader
     /// The hosts' start: loads the content folder and builds the scene (default "scenes/main.json") into the world,
     /// whose manager start-up then runs in its creation hook. On any content error nothing enters the world: every
     /// error is logged and a ContentException listing them all is thrown, and the host should refuse to start.
-    /// Call it after the world is current and its load hooks have run.
+    /// Call it after the world is current and its start-up hooks have run (see WorldStartup).
     /// </summary>
     public static LoadedContent LoadGame(World world, string contentFolder, string scene = StartScene, TypeRegistry? registry = null)
     {
