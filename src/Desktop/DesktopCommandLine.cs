@@ -125,6 +125,8 @@ public static class DesktopCommandLine
         if (r.GetValue(Record) != null && r.GetResult(Figures) != null) return "--figures can't be recorded: its crowd is added outside the game's own start";
         if ((r.GetValue(Record) != null || r.GetValue(Replay) != null) && r.GetResult(Raise) != null)
             return "--raise can't be used with --record or --replay: a raised channel is not input, so a replay could not repeat it";
+        if ((r.GetValue(Record) != null || r.GetValue(Replay) != null) && r.GetValue(Watch))
+            return "--watch can't be used with --record or --replay: content reloaded during the run is not in the replay";
         return null;
     }
 

@@ -54,11 +54,12 @@ public sealed class OptionsTests
     [Fact]
     public void The_flags_and_the_replay_options_are_read()
     {
-        var o = DesktopOptions.Parse(["--replay", "run.rpl", "--headless", "--hash-every", "60", "--watch", "--ignore-digest"], out var error)!;
+        var o = DesktopOptions.Parse(["--replay", "run.rpl", "--headless", "--hash-every", "60", "--ignore-digest"], out var error)!;
 
         Assert.Null(error);
         Assert.Equal(Path.GetFullPath("run.rpl"), o.ReplayPath);
-        Assert.True(o.Headless && o.Watch && o.IgnoreDigest);
+        Assert.True(o.Headless && o.IgnoreDigest);
+        Assert.True(DesktopOptions.Parse(["--watch"], out _)!.Watch);
         Assert.True(DesktopOptions.Parse(["--autoplay", "--record", "a.rpl"], out _)!.Autoplay);
         Assert.Equal(60, o.HashEvery);
         Assert.False(DesktopOptions.Parse([], out _)!.Watch);
@@ -76,6 +77,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--replay", "a.rpl", "--autoplay" }, "--autoplay can't be used with --replay")]
     [InlineData(new[] { "--record", "a.rpl", "--figures", "10" }, "--figures can't be recorded")]
     [InlineData(new[] { "--record", "a.rpl", "--raise", "uiPlay@10" }, "--raise can't be used with --record or --replay")]
+    [InlineData(new[] { "--replay", "a.rpl", "--watch" }, "--watch can't be used with --record or --replay")]
     public void Options_that_do_not_go_together_or_lack_their_form_are_refused(string[] args, string message)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
