@@ -70,7 +70,7 @@ public sealed class CanvasCollector
                     TextAlignment.Right => TextAlign.Right,
                     _ => TextAlign.Center,
                 };
-                list.Screen.Add(ScreenItem.Label(label.Text, position, size, fontSize, color, align, label.bold, TextShadow) with { Rotation = rotation });
+                list.Screen.Add(ScreenItem.Label(label.Text, position, size, fontSize, color, align, label.bold, label.shadow ? TextShadow : 0) with { Rotation = rotation });
             }
         }
         AddFocusRing(world, list, toUnits, windowHeight);

@@ -12,6 +12,8 @@ public sealed class TextLabel : Component
     public Color color = Color.White;
     public bool bold;
     public TextAlignment alignment = TextAlignment.Center;
+    /// <summary>Whether a soft drop shadow is drawn under the text (for text over the world; body text on a panel goes without).</summary>
+    public bool shadow = true;
 
     public string Text
     {
