@@ -25,6 +25,8 @@ public static class Clips
         ("buy.wav", Buy),
         ("unlock.wav", Unlock),
         ("bomb.wav", Bomb),
+        ("gather.wav", Gather),
+        ("crumble.wav", Crumble),
     };
 
     /// <summary>A unit popping: a quick falling blip.</summary>
@@ -135,5 +137,17 @@ public static class Clips
     public static float[] Bomb() => new Synth(0.8f)
         .Tone(0, 0.75f, 95, 32, 1f, Soft, attack: 0.002f, decay: 5f)
         .Noise(0, 0.7f, 1.2f, new[] { 3500f, 900f, 200f }, attack: 0.001f, decay: 6f)
+        .Finish();
+
+    /// <summary>A unit joining the crowd: a tiny rising pluck, quiet enough to repeat many times a second.</summary>
+    public static float[] Gather() => new Synth(0.08f)
+        .Tone(0, 0.075f, 520, 980, 0.8f, Soft, attack: 0.002f, decay: 16f)
+        .Finish();
+
+    /// <summary>A wall coming down: a heavy thud, then bricks rattling away.</summary>
+    public static float[] Crumble() => new Synth(0.7f)
+        .Tone(0, 0.35f, 110, 40, 1f, Soft, attack: 0.002f, decay: 6f)
+        .Noise(0, 0.65f, 0.9f, new[] { 2200f, 800f, 300f }, attack: 0.004f, decay: 4f)
+        .Noise(0.12f, 0.3f, 0.3f, new[] { 4000f }, attack: 0.002f, decay: 9f)
         .Finish();
 }

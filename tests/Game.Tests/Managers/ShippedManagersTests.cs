@@ -39,7 +39,7 @@ public sealed class ShippedManagersTests
             Assert.Equal(clip, host.Audio.Played[^1].Clip.file);
         }
 
-        Assert.Equal(haptics + 3, shake.PlayCount);
+        Assert.Equal(haptics + 4, shake.PlayCount); // the button, the gate, the bomb and the finish
     }
 
     [Fact]
