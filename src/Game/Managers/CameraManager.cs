@@ -22,6 +22,9 @@ public sealed class CameraManager : Component
     [NonSerialized]
     public Dictionary<VirtualCamera, float> cameraFov = new();
 
+    // A zoom in progress per camera, in or back out, with the view it springs back to. A zoom that arrives
+    // during another starts from that view, so gates in quick succession never leave the camera narrower.
+    private readonly Dictionary<VirtualCamera, (Tween Tween, float View)> zooms = new();
     private Player? pendingPlayer;
     private bool started;
 
@@ -52,6 +55,7 @@ public sealed class CameraManager : Component
         }
 
         var target = mesFOV.zoom != 0f ? mesFOV.zoom : (float)mesFOV.zoomVariable;
+        StopZoom(cam);
         Tween(cam, target, mesFOV.time, mesFOV.ease, null);
     }
 
@@ -63,15 +67,26 @@ public sealed class CameraManager : Component
             return;
         }
 
-        var d = cam.FieldOfView;
+        var d = zooms.TryGetValue(cam, out var running) && running.Tween.IsActive ? running.View : cam.FieldOfView;
+        running.Tween.Kill();
+        zooms.Remove(cam);
         var z = mesZoom.zoom != 0f ? mesZoom.zoom : (float)mesZoom.zoomVariable;
-        Tween(cam, d - z, mesZoom.time, mesZoom.ease, () =>
+        var zoomIn = Tween(cam, d - z, mesZoom.time, mesZoom.ease, () =>
         {
+            zooms.Remove(cam);
             if (mesZoom.revertTime >= 0f && cam.IsAlive())
             {
-                Tween(cam, d, mesZoom.revertTime, mesZoom.ease, null);
+                var back = Tween(cam, d, mesZoom.revertTime, mesZoom.ease, () => zooms.Remove(cam));
+                if (back.IsActive)
+                {
+                    zooms[cam] = (back, d);
+                }
             }
         });
+        if (zoomIn.IsActive)
+        {
+            zooms[cam] = (zoomIn, d);
+        }
     }
 
     /// <summary>Tweens every camera that has left its starting field of view back to it, over one second.</summary>
@@ -81,6 +96,7 @@ public sealed class CameraManager : Component
         {
             if (cameraFov.TryGetValue(cam, out var start) && cam.FieldOfView != start)
             {
+                StopZoom(cam);
                 Tween(cam, start, 1f, Ease.InOutSine, null);
             }
         }
@@ -164,16 +180,24 @@ public sealed class CameraManager : Component
         }
     }
 
-    private void Tween(VirtualCamera cam, float end, float time, Ease ease, Action? then)
+    private void StopZoom(VirtualCamera cam)
+    {
+        if (zooms.Remove(cam, out var running))
+        {
+            running.Tween.Kill();
+        }
+    }
+
+    private Tween Tween(VirtualCamera cam, float end, float time, Ease ease, Action? then)
     {
         if (time == 0f)
         {
             cam.FieldOfView = end;
             then?.Invoke();
-            return;
+            return default;
         }
 
-        World.Tweens.To(() => cam.FieldOfView, v => cam.FieldOfView = v, end, time)
+        return World.Tweens.To(() => cam.FieldOfView, v => cam.FieldOfView = v, end, time)
             .SetEase(ease)
             .SetTarget(cam)
             .OnComplete(then);

@@ -1,6 +1,7 @@
 using Vantrel.Engine.Content;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Input;
+using Vantrel.Managers;
 using Vantrel.UI;
 using Vantrel.Variables;
 
@@ -56,5 +57,36 @@ public sealed class GameFeelTests
         Assert.True(gathers.Count > 3);
         Assert.True(gathers.Select(p => p.Pitch).Distinct().Count() > 1);
         Assert.All(gathers, p => Assert.InRange(p.Pitch, 0.9f, 1.3f));
+    }
+
+    [Fact]
+    public void The_camera_punches_in_at_each_gate_and_at_the_finish_and_is_back_at_its_view_after_the_win()
+    {
+        var (host, content) = StartArena();
+        using var _ = host;
+        var camera = host.World.FindFirst<CameraManager>()!.activeCamera!;
+        var rest = camera.FieldOfView;
+        var narrowest = new List<(string Channel, float View)>();
+        foreach (var id in new[] { "gateCrossed", "finishReached" })
+        {
+            content.Asset<Variable>(id).Publish();
+            var view = rest;
+            for (var f = 0; f < 60 * 2; f++)
+            {
+                host.StepFrames(1);
+                view = MathF.Min(view, camera.FieldOfView);
+            }
+
+            narrowest.Add((id, view));
+            Assert.Equal(rest, camera.FieldOfView, 0.01f);
+        }
+
+        Assert.Equal(rest - 3f, narrowest[0].View, 0.01f);
+        Assert.Equal(rest - 8f, narrowest[1].View, 0.01f);
+
+        // Played through: gates and the finish zoom, and the next level starts at the same view.
+        WinArena(host, content);
+        host.StepFor(2f);
+        Assert.Equal(rest, camera.FieldOfView, 0.01f);
     }
 }

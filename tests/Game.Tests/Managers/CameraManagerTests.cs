@@ -90,6 +90,32 @@ public sealed class CameraManagerTests
     }
 
     [Fact]
+    public void Zooms_that_overlap_spring_back_to_the_view_before_the_first()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.05f);
+        var (manager, cams) = Cameras(host, 1, start: 0);
+        var gate = new Variable { Name = "gate" };
+        manager.list.Add(new MessageZoom { zoom = 4f, time = 0.2f, revertTime = 0.4f, message = { gate } });
+        host.StepFrames(1);
+
+        // A gate every 0.15 s: each arrives while the last is zooming in or springing back.
+        var deepest = 60f;
+        for (var i = 0; i < 6; i++)
+        {
+            gate.Publish();
+            for (var f = 0; f < 3; f++)
+            {
+                host.StepFrames(1);
+                deepest = MathF.Min(deepest, cams[0].FieldOfView);
+            }
+        }
+
+        Assert.InRange(deepest, 55.99f, 57f); // never deeper than one zoom
+        host.StepFor(1f);
+        Assert.Equal(60f, cams[0].FieldOfView, 0.01f);
+    }
+
+    [Fact]
     public void SetFOV_sets_an_absolute_view_that_only_ResetZoom_undoes_over_one_second()
     {
         using var host = HeadlessHost.Create(frameDelta: 0.05f);
