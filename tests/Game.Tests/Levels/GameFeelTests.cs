@@ -89,4 +89,31 @@ public sealed class GameFeelTests
         host.StepFor(2f);
         Assert.Equal(rest, camera.FieldOfView, 0.01f);
     }
+
+    [Fact]
+    public void A_win_throws_confetti_from_the_fallen_finish_that_is_gone_a_little_over_a_second_later()
+    {
+        var (host, content) = StartArena();
+        using var _ = host;
+        var confetti = host.World.FindFirst<Vantrel.Entities.Confetti>()!;
+        var pieces = () => host.World.FindAll<Engine.Rendering.MeshRenderer>().Count(r => r.SceneObject.Name == "Confetti");
+        Assert.Equal(0, pieces());
+
+        WinArena(host, content);
+        Assert.Equal(confetti.count, pieces());
+        var start = confetti.Transform.Position;
+        host.StepFor(0.3f);
+        var risen = host.World.FindAll<Engine.Rendering.MeshRenderer>().Where(r => r.SceneObject.Name == "Confetti").ToList();
+        Assert.All(risen, r => Assert.True(r.Transform.Position.Y > start.Y));
+        Assert.True(risen.Select(r => r.Transform.Position.X).Distinct().Count() > confetti.count / 2); // they spread out
+
+        host.StepFor(1.2f);
+        Assert.Equal(0, pieces());
+        Assert.Equal(0, confetti.Live);
+
+        // A burst leaves the world's shared random source alone, so what follows a win plays as before.
+        var draws = host.World.Random.Draws;
+        confetti.Burst();
+        Assert.Equal(draws, host.World.Random.Draws);
+    }
 }
