@@ -11,10 +11,10 @@ namespace Vantrel.Entities;
 /// </summary>
 public sealed class Confetti : Component
 {
-    public int count = 48;
+    public int count = 60;
 
     /// <summary>Sideways speed range of a piece, in units a second.</summary>
-    public Vector2 spread = new(2f, 7f);
+    public Vector2 spread = new(2.5f, 8f);
 
     /// <summary>Upward speed range of a piece, in units a second.</summary>
     public Vector2 lift = new(6f, 11f);
@@ -23,7 +23,7 @@ public sealed class Confetti : Component
 
     public float lifetime = 1.2f;
 
-    public float size = 0.28f;
+    public float size = 0.42f;
 
     public List<Color> colors = new()
     {
