@@ -253,7 +253,7 @@ public sealed class DesktopApp : IDisposable
         try
         {
             hashes.Content = loaded = ContentLoader.LoadGame(world!, content, scene);
-            if (options.Watch) watcher = new ContentWatcher(world!, content, loaded);
+            if (options.Watch) StartWatching(content, loaded);
         }
         catch (ContentException e)
         {
@@ -288,6 +288,18 @@ public sealed class DesktopApp : IDisposable
                 Log.Error($"--raise {channel}: {e.Message}");
             }
         }
+    }
+
+    // A reload in the middle of a recording or a replay would make the run differ from what its content digest says.
+    private void StartWatching(string content, LoadedContent start)
+    {
+        if (options.RecordPath != null || options.ReplayPath != null)
+        {
+            Log.Warning("--watch is off while a run is recorded or replayed: a replay needs the content it started with");
+            return;
+        }
+
+        watcher = new ContentWatcher(world!, content, start);
     }
 
     /// <summary>Plays one clip as the game starts and reports whether the device took it, to check the sound path.</summary>
