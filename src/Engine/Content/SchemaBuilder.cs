@@ -225,8 +225,16 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         return text;
     }
 
+    private static readonly Dictionary<System.Type, string> Keywords = new()
+    {
+        [typeof(int)] = "int", [typeof(long)] = "long", [typeof(short)] = "short", [typeof(byte)] = "byte", [typeof(sbyte)] = "sbyte",
+        [typeof(uint)] = "uint", [typeof(ulong)] = "ulong", [typeof(ushort)] = "ushort", [typeof(float)] = "float", [typeof(double)] = "double",
+        [typeof(decimal)] = "decimal", [typeof(char)] = "char", [typeof(bool)] = "bool", [typeof(string)] = "string",
+    };
+
     private static string TypeName(System.Type type) =>
-        SerializedFields.ListElement(type) is { } element ? $"list of {TypeName(element)}"
+        Keywords.TryGetValue(type, out var keyword) ? keyword
+        : SerializedFields.ListElement(type) is { } element ? $"list of {TypeName(element)}"
         : type.IsGenericType ? type.Name[..type.Name.IndexOf('`', StringComparison.Ordinal)] + "<" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + ">"
         : type.Name;
 
@@ -259,8 +267,16 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
             _ => new JsonObject { ["not"] = new JsonObject() },
         };
 
-        // The loader takes null for any field that can hold it.
-        return type.IsValueType ? schema : new JsonObject { ["anyOf"] = new JsonArray(schema, Type("null")) };
+        if (type.IsValueType)
+        {
+            return schema;
+        }
+
+        // The loader takes null for any field that can hold it; the value's description stays on top, where editors show it.
+        var description = (string?)schema["description"];
+        schema.Remove("description");
+        var nullable = new JsonObject { ["anyOf"] = new JsonArray(schema, Type("null")) };
+        return description == null ? nullable : Described(nullable, description);
     }
 
     private static JsonObject Enum(System.Type type) =>
