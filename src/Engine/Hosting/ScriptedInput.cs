@@ -9,7 +9,8 @@ namespace Vantrel.Engine.Hosting;
 /// </summary>
 public sealed class ScriptedInput
 {
-    internal InputSnapshot Snapshot { get; } = new();
+    /// <summary>The snapshot the next step reads; a per-frame input source (a scripted player, a replay) writes into it.</summary>
+    public InputSnapshot Snapshot { get; } = new();
 
     public Vector2 PointerPosition => Snapshot.PointerPosition;
 

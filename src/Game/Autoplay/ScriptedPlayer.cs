@@ -1,0 +1,267 @@
+using System.Numerics;
+using Vantrel.Engine.Input;
+using Vantrel.Engine.Physics;
+using Vantrel.Engine.Scene;
+using Vantrel.Engine.UI;
+using Vantrel.Entities;
+using Vantrel.Variables;
+
+namespace Vantrel.Autoplay;
+
+/// <summary>
+/// A player made of code, working the game only through its input: each frame it writes the pointer, the pad's
+/// stick and nothing else into the snapshot the host hands to the world. On screens it clicks the button that
+/// moves the game on; in play it gathers the nearest free units of its side, then steers into the launch zone in
+/// the lane of the gate with the best rule, and goes back for more.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    // Buttons that move the game on, most wanted first (the names of the screens' buttons in content).
+    private static readonly string[] ButtonsToPress = ["Continue", "Next", "Again", "Play"];
+
+    private const float Arrived = 0.45f;
+    private const float TurnRoom = 2.6f;
+    private const int FramesBetweenClicks = 20;
+
+    private readonly World world;
+    private readonly ScriptedPlayerSettings settings;
+    private bool releasing;
+    private Vector2 clickAt;
+    private int waitFrames;
+    private double gatherStarted = -1;
+    private float laneX;
+    private bool laneChosen;
+    private Vector3 lastAt;
+    private bool backingOff;
+    private double backOffUntil;
+
+    public ScriptedPlayer(World world, ScriptedPlayerSettings? settings = null)
+    {
+        this.world = world ?? throw new ArgumentNullException(nameof(world));
+        this.settings = settings ?? new ScriptedPlayerSettings();
+    }
+
+    /// <summary>What the player is doing, for logs and tests: "screens", "gather", "launch" or "wait".</summary>
+    public string Phase { get; private set; } = "wait";
+
+    /// <summary>Buttons clicked so far, by object name, in order.</summary>
+    public List<string> Clicks { get; } = new();
+
+    /// <summary>Decides this frame's input. Call it before the world's step, with the snapshot the step will read.</summary>
+    public void Fill(InputSnapshot input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        input.PointerDelta = Vector2.Zero;
+        input.Buttons[0] = false;
+        input.PadConnected = true;
+        input.PadAxes[(int)PadAxis.LeftX] = 0f;
+        input.PadAxes[(int)PadAxis.LeftY] = 0f;
+
+        // A click is a press on one frame and a release over the same place on the next.
+        if (releasing)
+        {
+            releasing = false;
+            input.PointerPosition = clickAt;
+            waitFrames = FramesBetweenClicks;
+            return;
+        }
+
+        if (waitFrames > 0)
+        {
+            waitFrames--;
+            return;
+        }
+
+        var button = FindButton();
+        if (button != null)
+        {
+            Phase = "screens";
+            clickAt = button.ScreenRect.Center;
+            input.PointerPosition = clickAt;
+            input.Buttons[0] = true;
+            releasing = true;
+            Clicks.Add(button.SceneObject.Name);
+            return;
+        }
+
+        Play(input);
+    }
+
+    private RectTransform? FindButton()
+    {
+        RectTransform? best = null;
+        var bestRank = int.MaxValue;
+        foreach (var rect in UIEventSystem.Of(world).Layout.Elements)
+        {
+            if (rect.IsDestroyed || !rect.SceneObject.ActiveInTree) continue;
+            var rank = Array.IndexOf(ButtonsToPress, rect.SceneObject.Name);
+            if (rank < 0 || rank >= bestRank) continue;
+            var button = rect.SceneObject.GetComponent<Button>();
+            if (button == null || !UIEventSystem.IsUsable(button) || !rect.GroupBlocksRaycasts) continue;
+            best = rect;
+            bestRank = rank;
+        }
+        return best;
+    }
+
+    private void Play(InputSnapshot input)
+    {
+        var player = world.FindFirst<Player>();
+        var leader = player?.SceneObject.FindComponentBelow<MinionController>();
+        var controls = player?.SceneObject.FindComponentBelow<Controls>();
+        if (player == null || !player.IsActive || leader?.side == null || controls?.model == null || !controls.Enabled)
+        {
+            Phase = "wait";
+            gatherStarted = -1;
+            return;
+        }
+
+        var at = controls.model.Position;
+        var zone = LaunchZone(leader);
+        if (gatherStarted < 0) gatherStarted = world.Clock.GameTime;
+
+        var followers = leader.Minions.Count;
+        var free = NearestFreeUnit(leader, at, zone);
+        var pickup = NearestPickup(at, zone);
+        var gatheredLong = world.Clock.GameTime - gatherStarted > settings.MaxGatherSeconds;
+        Vector3 goal;
+        if (followers > 0 && (free == null || followers >= settings.LaunchAt || gatheredLong) && zone.HasValue)
+        {
+            Phase = "launch";
+            if (!laneChosen)
+            {
+                laneX = BestLane(leader, followers, zone.Value, at.X);
+                laneChosen = true;
+            }
+            var (min, max) = zone.Value;
+            var lane = Math.Clamp(laneX, min.X + 0.5f, max.X - 0.5f);
+            // Line up in the lane short of the zone, then walk straight in, so the crowd runs down that lane.
+            goal = float.Abs(at.X - lane) > 0.6f && at.Z < min.Z
+                ? new Vector3(lane, at.Y, min.Z - 1.5f)
+                : new Vector3(lane, at.Y, (min.Z + max.Z) / 2f);
+        }
+        else if (free != null || pickup != null)
+        {
+            Phase = "gather";
+            laneChosen = false;
+            goal = free == null || (pickup != null && Flat(pickup.Value, at) < Flat(free.Holder.Position, at))
+                ? pickup!.Value
+                : free.Holder.Position;
+        }
+        else
+        {
+            // Nothing to gather and nobody to launch: wait for spawn places to refill.
+            Phase = "wait";
+            laneChosen = false;
+            gatherStarted = world.Clock.GameTime;
+            return;
+        }
+
+        Steer(input, at, goal, Phase == "launch" ? null : zone);
+    }
+
+    // The character runs at one speed and turns through a smoothed heading, so a goal close beside it can only be
+    // circled: then it runs away until it has room, and comes back straight.
+    private void Steer(InputSnapshot input, Vector3 at, Vector3 goal, (Vector3 Min, Vector3 Max)? keepOut)
+    {
+        var d = new Vector2(goal.X - at.X, goal.Z - at.Z);
+        var length = d.Length();
+        var moved = new Vector2(at.X - lastAt.X, at.Z - lastAt.Z);
+        lastAt = at;
+        if (length < Arrived) return;
+        var toGoal = d / length;
+        var now = world.Clock.GameTime;
+        if (!backingOff && moved.LengthSquared() > 1e-6f && length < TurnRoom && Vector2.Dot(Vector2.Normalize(moved), toGoal) < 0.6f)
+        {
+            backingOff = true;
+            // A wall of the ground can stop the run away: then it comes back all the same.
+            backOffUntil = now + 0.5;
+        }
+        if (backingOff && (length > TurnRoom * 1.6f || now > backOffUntil)) backingOff = false;
+        var aim = backingOff ? -toGoal : toGoal;
+        // Away from the launch strip unless launching: touching it launches whatever crowd there is.
+        if (keepOut.HasValue && at.Z > keepOut.Value.Min.Z - 3f && aim.Y > -0.3f) aim = Vector2.Normalize(new Vector2(aim.X, -0.6f));
+        input.PadAxes[(int)PadAxis.LeftX] = aim.X;
+        input.PadAxes[(int)PadAxis.LeftY] = aim.Y;
+    }
+
+    private Minion? NearestFreeUnit(MinionController leader, Vector3 at, (Vector3 Min, Vector3 Max)? zone)
+    {
+        Minion? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var unit in world.FindAll<Minion>())
+        {
+            if (unit.Side != leader.side || unit.Group != null || unit.FollowTarget != null || unit.IsLaunched || unit.IsDuplicated) continue;
+            var holder = unit.Holder;
+            if (!holder.SceneObject.ActiveInTree) continue;
+            var p = holder.Position;
+            // Units at or past the launch zone would launch the crowd before they are reached.
+            if (zone.HasValue && p.Z > zone.Value.Min.Z - 0.8f) continue;
+            var distance = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
+            if (distance < bestDistance)
+            {
+                best = unit;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest coin on the gathering ground: an active volume whose firing credits the pickup channel.</summary>
+    private Vector3? NearestPickup(Vector3 at, (Vector3 Min, Vector3 Max)? zone)
+    {
+        Vector3? best = null;
+        foreach (var action in world.FindAll<DoOnTrigger>())
+        {
+            if (!action.SceneObject.ActiveInTree || !CreditsCoins(action.onTriggered)) continue;
+            var p = action.Transform.Position;
+            if (zone.HasValue && p.Z > zone.Value.Min.Z - 0.8f) continue;
+            if (best == null || Flat(p, at) < Flat(best.Value, at)) best = p;
+        }
+        return best;
+    }
+
+    private bool CreditsCoins(DesignerEvent onTriggered)
+    {
+        foreach (var call in onTriggered.Calls)
+        {
+            if (call.Target is FloatVariable { Name: var name } && name == settings.PickupChannel) return true;
+        }
+        return false;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.DistanceSquared(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>The launch zone's extent on the ground, from its box.</summary>
+    private static (Vector3 Min, Vector3 Max)? LaunchZone(MinionController leader)
+    {
+        var trigger = leader.launchZoneTrigger;
+        var box = trigger?.SceneObject.GetComponent<BoxCollider>();
+        if (trigger == null || box == null) return null;
+        var t = trigger.Transform;
+        var a = t.LocalToWorldPoint(box.Center - (box.Size / 2f));
+        var b = t.LocalToWorldPoint(box.Center + (box.Size / 2f));
+        return (Vector3.Min(a, b), Vector3.Max(a, b));
+    }
+
+    /// <summary>The x of the gate ahead that leaves the biggest crowd, or the leader's own x without gates.</summary>
+    private float BestLane(MinionController leader, int crowd, (Vector3 Min, Vector3 Max) zone, float fallback)
+    {
+        var gates = world.FindAll<Mult>()
+            .Where(g => g.SceneObject.ActiveInTree && g.Transform.Position.Z > zone.Max.Z)
+            .OrderBy(g => g.Transform.Position.Z)
+            .ToList();
+        if (gates.Count == 0) return fallback;
+        // Only the first row counts: it is the one the whole crowd is sure to reach.
+        var firstRow = gates[0].Transform.Position.Z;
+        var best = gates
+            .Where(g => g.Transform.Position.Z < firstRow + 2f)
+            .OrderByDescending(g => Outcome(g, crowd))
+            .ThenBy(g => float.Abs(g.Transform.Position.X - fallback))
+            .First();
+        return best.Transform.Position.X;
+    }
+
+    private static int Outcome(Mult gate, int crowd) =>
+        gate.type == Mult.Type.Muiltiply ? crowd * gate.multiplyBy : crowd + gate.addAmount;
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Vantrel.Autoplay;
+using Vantrel.Engine.Content;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Scene;
+using Vantrel.Entities;
+using Vantrel.UI;
+using Vantrel.Variables;
+using Xunit.Abstractions;
+
+namespace Vantrel.Game.Tests.Levels;
+
+/// <summary>
+/// The shipped game played by the scripted player from the menu, through the whole level list, the way a player's
+/// hands would: only through the input the host hands to the world.
+/// </summary>
+public sealed class ScriptedPlayTests(ITestOutputHelper output)
+{
+    private const double PlaySeconds = 180;
+
+    private sealed class Session : IDisposable
+    {
+        public Session()
+        {
+            Host = HeadlessHost.Create();
+            Content = Host.LoadScene();
+            Player = new ScriptedPlayer(Host.World);
+        }
+
+        public HeadlessHost Host { get; }
+        public LoadedContent Content { get; }
+        public ScriptedPlayer Player { get; }
+        public World World => Host.World;
+
+        public float Value(string id) => Content.Asset<FloatVariable>(id).Value;
+
+        public bool Shown<T>()
+            where T : UIWindow => World.FindFirst<T>() is { IsShown: true };
+
+        public Vantrel.Entities.Player? Character => World.FindFirst<Vantrel.Entities.Player>();
+
+        /// <summary>Steps frames with the scripted player's input until the condition holds or the frames run out.</summary>
+        public bool PlayUntil(Func<bool> done, int maxFrames, bool idle = false)
+        {
+            for (var i = 0; i < maxFrames; i++)
+            {
+                if (done()) return true;
+                if (idle) Host.Input.Snapshot.Buttons[0] = false;
+                else Player.Fill(Host.Input.Snapshot);
+                Host.StepFrames(1);
+            }
+            return done();
+        }
+
+        /// <summary>From the menu to the start of play: the scripted player clicks through the screens.</summary>
+        public void StartLevel() =>
+            Assert.True(PlayUntil(() => Character is { IsActive: true }, 60 * 10), $"play never began; clicks: {string.Join(", ", Player.Clicks)}");
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private sealed record Row(int Level, string Name, int Frames, int Crowd, float Coins);
+
+    [Fact]
+    public void The_scripted_player_wins_every_level_in_a_row_and_the_saved_game_holds_what_the_rules_give()
+    {
+        using var s = new Session();
+        var list = s.Content.Asset<GameObjectList>("levelList").List;
+        var loopFrom = (int)s.Value("loopFromLevel");
+        var completedAtStart = (int)s.Value("completedLevels");
+        var expectedCoins = 0f;
+        var rows = new List<Row>();
+        // The table is written even when a level is lost, so the failure shows how far the run got.
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            Assert.Equal(i, (int)s.Value("levelIndex"));
+            var coinsBefore = s.Value("currency");
+            s.StartLevel();
+            var started = s.World.Clock.FrameCount;
+            var most = 0;
+            var won = s.PlayUntil(() => s.Shown<FinishUI>() || s.Shown<GameOverUI>(), (int)(PlaySeconds * 60)) && s.Shown<FinishUI>();
+            var frames = (int)(s.World.Clock.FrameCount - started);
+            most = Math.Max(most, CrowdAtFinish(s.World, s.Content.Asset<Variable>("playerSide")));
+            rows.Add(new Row(i + 1, list[i].Name, frames, most, s.Value("currency") - coinsBefore));
+            Assert.True(won, $"level {i + 1} ({list[i].Name}) was not won: {(s.Shown<GameOverUI>() ? "lost" : "out of time")} after {frames} frames\n{Table(rows)}");
+            expectedCoins += Earnings(list[i]);
+        }
+
+        output.WriteLine(Table(rows));
+        // The last finish screen's button loads the loop-back level, and the saved game is written.
+        Assert.True(s.PlayUntil(() => s.Shown<MenuUI>(), 600));
+        s.Host.StepFrames(2);
+
+        Assert.Equal((completedAtStart + list.Count, loopFrom, expectedCoins), ((int)s.Value("completedLevels"), (int)s.Value("levelIndex"), s.Value("currency")));
+        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(s.Host.DataFolder, "playerData.json")));
+        Assert.Equal(loopFrom, saved.RootElement.GetProperty("levelIndex").GetInt32());
+        Assert.Equal(completedAtStart + list.Count, saved.RootElement.GetProperty("completedLevelsCount").GetInt32());
+        Assert.Equal((int)expectedCoins, saved.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(1)]  // no enemy: nothing is ever launched
+    [InlineData(7)]  // the first bot: its crowds take the player's finish
+    [InlineData(16)]
+    public void A_player_who_does_nothing_does_not_win(int level)
+    {
+        using var s = new Session();
+        s.Content.Asset<FloatVariable>("levelIndex").Value = level - 1;
+        s.Content.Asset<Variable>("retryLevel").Publish();
+        s.StartLevel();
+
+        s.PlayUntil(() => s.Shown<FinishUI>() || s.Shown<GameOverUI>(), (int)(PlaySeconds * 60), idle: true);
+
+        Assert.False(s.Shown<FinishUI>());
+    }
+
+    /// <summary>The level's worth as its content says: (finish coins + every coin on the ground) × the finish multiplier.</summary>
+    private static float Earnings(SceneObject level)
+    {
+        float finishCoins = 0, multiplier = 1, pickups = 0;
+        foreach (var finish in level.FindComponentsBelow<FinishObject>(includeInactive: true))
+        {
+            foreach (var call in finish.onZeroHP.Calls)
+            {
+                if (call.Method == "SetFinishCoins") finishCoins = Convert.ToSingle(call.Argument, CultureInfo.InvariantCulture);
+                if (call.Target is FloatVariable { Name: "finishCoinsReceived" }) multiplier = Convert.ToSingle(call.Argument, CultureInfo.InvariantCulture);
+            }
+        }
+        foreach (var action in level.FindComponentsBelow<DoOnTrigger>(includeInactive: true))
+        {
+            foreach (var call in action.onTriggered.Calls)
+            {
+                if (call.Target is FloatVariable { Name: "collectedCurrency" }) pickups += Convert.ToSingle(call.Argument, CultureInfo.InvariantCulture);
+            }
+        }
+        return (finishCoins + pickups) * multiplier;
+    }
+
+    private static int CrowdAtFinish(World world, Variable playerSide) =>
+        world.FindAll<FinishObject>().Where(f => f.side != playerSide).Sum(f => f.enteredMinions.Count);
+
+    private static string Table(List<Row> rows)
+    {
+        var text = new StringBuilder("level | name | frames to win | units into the finish | coins earned\n");
+        foreach (var r in rows)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{r.Level} | {r.Name} | {r.Frames} | {r.Crowd} | {r.Coins}\n");
+        }
+        return text.ToString();
+    }
+}
