@@ -38,6 +38,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FrameTimer frameTimer = new();
     private readonly LoopPacer pacer = new();
     private readonly RaylibInput input = new();
+    private Autoplay.ScriptedPlayer? autoplayer;
     private readonly FramePhases phases = new();
     private readonly StartupPhases startup = new();
     private World? world;
@@ -268,6 +269,11 @@ public sealed class DesktopApp : IDisposable
         if (options.ExtraFigures > 0) CrowdSpawner.Spawn(world!, options.ExtraFigures, new Vector3(0, 0, 13));
         var figures = world!.FindAll<Engine.Rendering.MeshRenderer>().Count(r => r.Mesh == Engine.Rendering.MeshShape.Figure);
         Log.Info($"Scene {scene} ready: {figures} figures");
+        if (options.Autoplay)
+        {
+            autoplayer = new Autoplay.ScriptedPlayer(world!);
+            Log.Info("Autoplay: the scripted player has the pointer and the pad");
+        }
         return true;
     }
 
@@ -376,6 +382,8 @@ public sealed class DesktopApp : IDisposable
 
     private void Step(World w, float delta)
     {
+        // The scripted player writes the same snapshot the devices do, so a recording of it replays as any other.
+        autoplayer?.Fill(input.Snapshot);
         recorder?.Frame(delta, w.Screen, input.Snapshot);
         w.SetInput(input.Snapshot);
         w.Step(delta);

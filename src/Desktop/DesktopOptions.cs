@@ -5,7 +5,7 @@ public sealed record DesktopOptions
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const string DefaultScene = "scenes/showcase.json";
+    public const string DefaultScene = "scenes/main.json";
 
     /// <summary>Frames to run with a fixed delta before exiting; null runs until the window closes.</summary>
     public int? Frames { get; init; }

@@ -12,7 +12,7 @@ public sealed class ProgramTests(ITestOutputHelper output)
         using var run = new DesktopProcess();
         var shot = Path.Combine(run.DataFolder, "shot.png");
 
-        var result = run.RunWindowed(null, "--frames", "45", "--screenshot", shot, "--seed", "7", "--windowed", "960x540");
+        var result = run.RunWindowed(null, "--frames", "45", "--screenshot", shot, "--seed", "7", "--windowed", "960x540", "--scene", "scenes/showcase.json");
 
         output.WriteLine(result.Stderr);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}\n{run.Log}");
