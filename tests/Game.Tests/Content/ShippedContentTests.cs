@@ -50,6 +50,8 @@ public sealed class ShippedContentTests
             using var host = HeadlessHost.Create();
             var content = ContentLoader.Load(host.World, ContentMutator.Mutate(source, seed));
             content.Discard();
-        }, iter: 2500, threads: 1);
+        // Each case loads the whole shipped content (sixteen levels of template instances, about a fifth of a
+        // second), so the loader's wide fuzzing is done on the small fixtures; this one keeps to what CI can afford.
+        }, iter: 500, threads: 1);
     }
 }
