@@ -24,8 +24,9 @@ public sealed class ArenaLevelTests
             Content = Host.LoadScene();
             Host.StepFrames(2);
             // The arena is the last level of the list, so a win loops back to the first.
-            Content.Asset<GameObjectList>("levelList").Add(Content.Template("levels/arena"));
-            Content.Asset<FloatVariable>("levelIndex").Value = 1;
+            var list = Content.Asset<GameObjectList>("levelList");
+            list.Add(Content.Template("levels/arena"));
+            Content.Asset<FloatVariable>("levelIndex").Value = list.List.Count - 1;
             Channel("retryLevel").Publish();
             Host.StepFrames(2);
         }
