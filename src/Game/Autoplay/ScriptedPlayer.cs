@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Scene;
@@ -14,7 +15,7 @@ namespace Vantrel.Autoplay;
 /// moves the game on; in play it gathers the nearest free units of its side, then steers into the launch zone in
 /// the lane of the gate with the best rule, and goes back for more.
 /// </summary>
-public sealed class ScriptedPlayer
+public sealed class ScriptedPlayer : IInputSource
 {
     // Buttons that move the game on, most wanted first (the names of the screens' buttons in content).
     private static readonly string[] ButtonsToPress = ["Continue", "Next", "Again", "Play"];
@@ -25,6 +26,7 @@ public sealed class ScriptedPlayer
 
     private readonly World world;
     private readonly ScriptedPlayerSettings settings;
+    private readonly InputSnapshot own = new();
     private bool releasing;
     private Vector2 clickAt;
     private int waitFrames;
@@ -46,6 +48,13 @@ public sealed class ScriptedPlayer
 
     /// <summary>Buttons clicked so far, by object name, in order.</summary>
     public List<string> Clicks { get; } = new();
+
+    /// <summary>As a host's input source: this frame's decision in a snapshot of its own.</summary>
+    public InputSnapshot Read(World world)
+    {
+        Fill(own);
+        return own;
+    }
 
     /// <summary>Decides this frame's input. Call it before the world's step, with the snapshot the step will read.</summary>
     public void Fill(InputSnapshot input)

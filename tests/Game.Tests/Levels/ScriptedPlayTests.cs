@@ -22,11 +22,13 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
 
     private sealed class Session : IDisposable
     {
-        public Session()
+        public Session(string? record = null)
         {
             Host = HeadlessHost.Create();
+            if (record != null) Host.StartRecording(record);
             Content = Host.LoadScene();
             Player = new ScriptedPlayer(Host.World);
+            Host.InputSource = Player;
         }
 
         public HeadlessHost Host { get; }
@@ -47,8 +49,7 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
             for (var i = 0; i < maxFrames; i++)
             {
                 if (done()) return true;
-                if (idle) Host.Input.Snapshot.Buttons[0] = false;
-                else Player.Fill(Host.Input.Snapshot);
+                Host.InputSource = idle ? null : Player;
                 Host.StepFrames(1);
             }
             return done();
@@ -66,7 +67,9 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
     [Fact]
     public void The_scripted_player_wins_every_level_in_a_row_and_the_saved_game_holds_what_the_rules_give()
     {
-        using var s = new Session();
+        // The whole run is recorded; a level lost or out of time leaves its replay beside the test results.
+        var replay = Path.Combine(Path.GetTempPath(), $"vantrel-play-{Environment.ProcessId}.rpl");
+        using var s = new Session(replay);
         var list = s.Content.Asset<GameObjectList>("levelList").List;
         var loopFrom = (int)s.Value("loopFromLevel");
         var completedAtStart = (int)s.Value("completedLevels");
@@ -85,11 +88,19 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
             var frames = (int)(s.World.Clock.FrameCount - started);
             most = Math.Max(most, CrowdAtFinish(s.World, s.Content.Asset<Variable>("playerSide")));
             rows.Add(new Row(i + 1, list[i].Name, frames, most, s.Value("currency") - coinsBefore));
-            Assert.True(won, $"level {i + 1} ({list[i].Name}) was not won: {(s.Shown<GameOverUI>() ? "lost" : "out of time")} after {frames} frames\n{Table(rows)}");
+            if (!won)
+            {
+                s.Host.FinishRecording();
+                var kept = KeepReplay(replay, $"level-{i + 1:00}");
+                Assert.Fail($"level {i + 1} ({list[i].Name}) was not won: {(s.Shown<GameOverUI>() ? "lost" : "out of time")} after {frames} frames; " +
+                    $"its replay: {kept} (bash scripts/play --replay {kept})\n{Table(rows)}");
+            }
             expectedCoins += Earnings(list[i]);
         }
 
         output.WriteLine(Table(rows));
+        s.Host.FinishRecording();
+        File.Delete(replay);
         // The last finish screen's button loads the loop-back level, and the saved game is written.
         Assert.True(s.PlayUntil(() => s.Shown<MenuUI>(), 600));
         s.Host.StepFrames(2);
@@ -99,6 +110,25 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
         Assert.Equal(loopFrom, saved.RootElement.GetProperty("levelIndex").GetInt32());
         Assert.Equal(completedAtStart + list.Count, saved.RootElement.GetProperty("completedLevelsCount").GetInt32());
         Assert.Equal((int)expectedCoins, saved.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
+    public void A_recorded_session_of_the_scripted_player_replays_to_its_hash()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"vantrel-level1-{Environment.ProcessId}.rpl");
+        ulong recorded;
+        using (var s = new Session(path))
+        {
+            s.StartLevel();
+            Assert.True(s.PlayUntil(() => s.Shown<FinishUI>(), 60 * 60));
+            recorded = s.Host.FinishRecording();
+        }
+
+        var replay = ReplayFile.Read(path);
+        using var again = HeadlessHost.ForReplay(replay);
+        Assert.Equal(recorded, again.Play(replay));
+        Assert.Equal(recorded, replay.FinalHash);
+        File.Delete(path);
     }
 
     [Theory]
@@ -115,6 +145,16 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
         s.PlayUntil(() => s.Shown<FinishUI>() || s.Shown<GameOverUI>(), (int)(PlaySeconds * 60), idle: true);
 
         Assert.False(s.Shown<FinishUI>());
+    }
+
+    /// <summary>Copies a failed run's replay to the test results folder, where CI keeps it.</summary>
+    private static string KeepReplay(string replay, string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "failed-replays");
+        Directory.CreateDirectory(folder);
+        var kept = Path.Combine(folder, name + ".rpl");
+        File.Copy(replay, kept, overwrite: true);
+        return kept;
     }
 
     /// <summary>The level's worth as its content says: (finish coins + every coin on the ground) × the finish multiplier.</summary>
