@@ -134,7 +134,8 @@ public sealed class ScriptedPlayer : IInputSource
         var pickup = NearestPickup(at, zone);
         var gatheredLong = world.Clock.GameTime - gatherStarted > settings.MaxGatherSeconds;
         Vector3 goal;
-        if (followers > 0 && (free == null || followers >= settings.LaunchAt || gatheredLong) && zone.HasValue)
+        // Coins are worth the detour before the crowd goes: the level may be won by the first launch.
+        if (followers > 0 && ((free == null && pickup == null) || followers >= settings.LaunchAt || gatheredLong) && zone.HasValue)
         {
             Phase = "launch";
             if (!laneChosen)

@@ -15,8 +15,9 @@ public sealed class GameFeelTests
         var host = HeadlessHost.Create();
         var content = host.LoadScene();
         host.StepFrames(2);
-        content.Asset<GameObjectList>("levelList").Add(content.Template("levels/arena"));
-        content.Asset<FloatVariable>("levelIndex").Value = 1;
+        var list = content.Asset<GameObjectList>("levelList");
+        list.Add(content.Template("levels/arena"));
+        content.Asset<FloatVariable>("levelIndex").Value = list.List.Count - 1;
         content.Asset<Variable>("retryLevel").Publish();
         host.StepFrames(2);
         return (host, content);
