@@ -179,7 +179,7 @@ public sealed class CrowdBattle
     private void SetDirection(TransformVariable variable, string name, float yaw)
     {
         var marker = world.CreateObject(name, level);
-        marker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * float.Pi / 180f);
+        marker.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), yaw * float.Pi / 180f);
         variable.Value = marker.Transform;
     }
 

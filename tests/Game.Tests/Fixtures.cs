@@ -29,7 +29,7 @@ internal sealed partial class Arena
         JoinBot = new GameObjectVariable { Name = "joinedByMinionBot" };
         Level = World.CreateObject("Level");
         AttackPlayer = Direction("attackDirectionPlayer", Quaternion.Identity);
-        AttackBot = Direction("attackDirectionBot", Quaternion.CreateFromAxisAngle(Vector3.UnitY, float.Pi));
+        AttackBot = Direction("attackDirectionBot", Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), float.Pi));
         GroupTemplate = MakeGroupTemplate();
     }
 

@@ -53,7 +53,7 @@ internal static class FallingSpheres
         protected override void OnFixedStep()
         {
             var angle = (float)(World.Clock.GameTime * (Math.Tau / 8.0));
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), angle);
         }
     }
 }

@@ -42,10 +42,10 @@ public sealed class UIFocus
 
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var move = input.GetKeyDown(Key.Tab) ? (shift ? -1 : 1) : 0;
-        var direction = input.GetKeyDown(Key.Left) ? -Vector2.UnitX
-            : input.GetKeyDown(Key.Right) ? Vector2.UnitX
-            : input.GetKeyDown(Key.Up) ? Vector2.UnitY
-            : input.GetKeyDown(Key.Down) ? -Vector2.UnitY
+        var direction = input.GetKeyDown(Key.Left) ? new Vector2(-1f, 0f)
+            : input.GetKeyDown(Key.Right) ? new Vector2(1f, 0f)
+            : input.GetKeyDown(Key.Up) ? new Vector2(0f, 1f)
+            : input.GetKeyDown(Key.Down) ? new Vector2(0f, -1f)
             : Vector2.Zero;
         if (move != 0 || direction != Vector2.Zero)
         {

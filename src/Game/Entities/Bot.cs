@@ -161,7 +161,7 @@ public sealed class Bot : Component
             return;
         }
 
-        var look = Euler.LookRotation(moveDir, Vector3.UnitY);
+        var look = Euler.LookRotation(moveDir, new Vector3(0f, 1f, 0f));
         model.Rotation = Quaternion.Slerp(model.Rotation, look, Math.Min(1f, World.Clock.DeltaTime * 12f));
     }
 

@@ -61,9 +61,9 @@ public sealed class Confetti : Component
             renderer.Mesh = MeshShape.Cube;
             renderer.SharedMaterial = materials[i % materials.Length];
 
-            var angle = Next(0f, MathF.Tau);
+            var angle = Next(0f, float.Tau);
             var out_ = Next(spread.X, spread.Y);
-            var velocity = new Vector3(MathF.Cos(angle) * out_, Next(lift.X, lift.Y), MathF.Sin(angle) * out_);
+            var velocity = new Vector3(float.Cos(angle) * out_, Next(lift.X, lift.Y), float.Sin(angle) * out_);
             var spinAxis = Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f)) + new Vector3(0.01f));
             pieces.Add(new Piece(obj, velocity, spinAxis, Next(6f, 14f), Next(0.8f, 1f) * lifetime));
             World.Destroy(obj, lifetime);
@@ -94,12 +94,12 @@ public sealed class Confetti : Component
             }
 
             p.Velocity.Y -= gravity * dt;
-            p.Velocity *= 1f - MathF.Min(1f, 1.2f * dt); // air drag, so the pieces flutter down rather than drop
+            p.Velocity *= 1f - float.Min(1f, 1.2f * dt); // air drag, so the pieces flutter down rather than drop
             var t = p.Object.Transform;
             t.Position += p.Velocity * dt;
             t.LocalRotation = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Spin * p.Age);
             var left = 1f - (p.Age / p.Life);
-            var s = size * MathF.Min(1f, left * 3f); // shrink away over the last third
+            var s = size * float.Min(1f, left * 3f); // shrink away over the last third
             t.LocalScale = new Vector3(s, s * 0.4f, s);
             pieces[i] = p;
         }

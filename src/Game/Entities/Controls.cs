@@ -170,7 +170,7 @@ public sealed class Controls : Component
 
         if (visualModel != null)
         {
-            var look = Euler.LookRotation(facing, Vector3.UnitY);
+            var look = Euler.LookRotation(facing, new Vector3(0f, 1f, 0f));
             visualModel.LocalRotation = Quaternion.Slerp(visualModel.LocalRotation, look, Math.Clamp(dt * 7f, 0f, 1f));
         }
     }

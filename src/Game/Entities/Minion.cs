@@ -421,7 +421,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
             if (heading != moveDir)
             {
                 moveDir = heading;
-                facingGoal = Euler.LookRotation(moveDir, Vector3.UnitY);
+                facingGoal = Euler.LookRotation(moveDir, new Vector3(0f, 1f, 0f));
                 facingSettled = false;
             }
         }

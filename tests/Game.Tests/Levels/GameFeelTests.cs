@@ -75,7 +75,7 @@ public sealed class GameFeelTests
             for (var f = 0; f < 60 * 2; f++)
             {
                 host.StepFrames(1);
-                view = MathF.Min(view, camera.FieldOfView);
+                view = float.Min(view, camera.FieldOfView);
             }
 
             narrowest.Add((id, view));

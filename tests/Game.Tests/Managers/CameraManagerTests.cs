@@ -106,7 +106,7 @@ public sealed class CameraManagerTests
             for (var f = 0; f < 3; f++)
             {
                 host.StepFrames(1);
-                deepest = MathF.Min(deepest, cams[0].FieldOfView);
+                deepest = float.Min(deepest, cams[0].FieldOfView);
             }
         }
 
