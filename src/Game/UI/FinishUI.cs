@@ -20,6 +20,9 @@ public sealed class FinishUI : UIWindow
 
     private Tween counting;
 
+    // The count as the frame began: a win advances it before the screen is told to show the level.
+    private float levelInPlay;
+
     private float Total => playerScoreMessage.IsAlive() && playerScoreMessage.Value is { } score ? score.Total : 0f;
 
     protected override void OnStart()
@@ -28,6 +31,9 @@ public sealed class FinishUI : UIWindow
         World.Broker.Receive<Variable>()
             .Where(this, static (v, ui) => ui.playerScoreMessage != null && ReferenceEquals(v, ui.playerScoreMessage))
             .Subscribe(this, static (_, ui) => ui.ShowRoundedTotal())
+            .AddTo(this);
+        Watch.EveryValueChanged(this, static ui => ui.completedLevels.IsAlive() ? ui.completedLevels.Value : 0f)
+            .Subscribe(this, static (v, ui) => ui.levelInPlay = v)
             .AddTo(this);
     }
 
@@ -50,7 +56,7 @@ public sealed class FinishUI : UIWindow
         var total = Total;
         World.Log.Info(UIText.Number(total), this);
         UIText.Set(totalCoins, UIText.Number(total));
-        var completed = completedLevels.IsAlive() ? completedLevels.Value : 0f;
+        var completed = levelInPlay;
         var loopFrom = loopFromLevel.IsAlive() ? loopFromLevel.Value : 0f;
         if (completed - loopFrom > 0) UIText.Set(levelValue, UIText.Number(completed - loopFrom));
     }

@@ -91,13 +91,14 @@ public sealed class ShippedManagersTests
     }
 
     [Fact]
-    public void A_level_played_through_the_channels_is_reported_counted_and_credited()
+    public void A_level_played_through_the_channels_is_reported_counted_credited_and_saved_at_once()
     {
         using var host = HeadlessHost.Create();
         var content = host.LoadScene();
         host.StepFrames(2);
         var currency = content.Asset<FloatVariable>("currency");
         var before = currency.Value;
+        var saved = Path.Combine(host.DataFolder, DataControllerSO.FileName);
 
         content.Asset<Variable>("levelStarted").Publish();
         content.Asset<FloatVariable>("collectedCurrency").SetValueAndPublish(5);
@@ -107,10 +108,22 @@ public sealed class ShippedManagersTests
 
         Assert.Equal(before + 75f, currency.Value);
         Assert.Equal(2f, content.Asset<FloatVariable>("completedLevels").Value);
+        // Saved before anyone clicks on: the window may be closed on the finish screen.
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(saved))!;
+        Assert.Equal((1, (int)before + 75, 2), ((int)file["levelIndex"]!, (int)file["coins"]!, (int)file["completedLevelsCount"]!));
+
+        // The level after it is lost: the saved game is written again and the events keep its number.
+        File.Delete(saved);
+        content.Asset<Variable>("levelStarted").Publish();
+        content.Asset<Variable>("levelFailed").Publish();
+        Assert.True(File.Exists(saved));
+
         var lines = File.ReadAllLines(Path.Combine(host.DataFolder, Engine.Analytics.JsonLinesAnalytics.FileName));
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(4, lines.Length);
         Assert.Contains("\"event\":\"game_started\",\"level\":\"1\"", lines[0], StringComparison.Ordinal);
-        Assert.Contains("\"event\":\"game_finished\",\"level\":\"2\",\"levelComplete\":true,\"score\":200", lines[1], StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"game_finished\",\"level\":\"1\",\"levelComplete\":true,\"score\":200", lines[1], StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"game_started\",\"level\":\"2\"", lines[2], StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"game_finished\",\"level\":\"2\",\"levelComplete\":false,\"score\":100", lines[3], StringComparison.Ordinal);
     }
 
     [Theory]

@@ -39,6 +39,7 @@ public sealed class ScreenFlowTests
         Assert.True(GameScreens.Shown(game.Finish));
         Assert.Equal("24", game.Finish.totalCoins!.Text);
         Assert.Equal(24f, game.Asset<FloatVariable>("currency").Value);
+        Assert.Equal("1", game.Finish.levelValue!.Text); // the level just won, not the next one
 
         game.Press(GameScreens.ButtonOf(game.Finish, "Next"), keys);
 
