@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Vantrel.Data;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Storage;
@@ -27,6 +26,7 @@ internal static class PlayerDataFile
     /// <summary>
     /// The record in the file, or the defaults when it is missing or unusable. <paramref name="repaired"/> is
     /// true when something was wrong: the file has then been kept aside and the caller writes the record.
+    /// Never throws: whatever is in the file, the session goes on and can save.
     /// </summary>
     public static PlayerData Load(string path, Log log, out bool repaired)
     {
@@ -36,12 +36,11 @@ internal static class PlayerDataFile
             return new PlayerData();
         }
 
-        JsonObject root;
         try
         {
-            root = Parse(path);
+            return Read(path, log, ref repaired);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             var problem = ex is UnreadableFileException ? ex.Message : $"could not be read ({ex.Message})";
             log.Error($"{Prefix}{path} {problem}; starting from defaults");
@@ -49,9 +48,14 @@ internal static class PlayerDataFile
             repaired = true;
             return new PlayerData();
         }
+    }
 
-        var data = new PlayerData();
+    private static PlayerData Read(string path, Log log, ref bool repaired)
+    {
+        using var document = Parse(path);
         var problems = new List<string>();
+        var root = Keys(document.RootElement, "", problems);
+        var data = new PlayerData();
         data.levelIndex = Int(root, "levelIndex", data.levelIndex, problems, nonNegative: true);
         data.coins = Int(root, "coins", data.coins, problems, nonNegative: true);
         data.completedLevelsCount = Int(root, "completedLevelsCount", data.completedLevelsCount, problems, nonNegative: false);
@@ -75,7 +79,7 @@ internal static class PlayerDataFile
         return data;
     }
 
-    private static JsonObject Parse(string path)
+    private static JsonDocument Parse(string path)
     {
         var bytes = RegularFile.ReadAllBytes(path, MaxBytes);
         if (bytes.Length == 0)
@@ -83,18 +87,58 @@ internal static class PlayerDataFile
             throw new InvalidDataException("it is empty");
         }
 
-        var node = JsonNode.Parse(bytes, documentOptions: ReadOptions);
-        return node as JsonObject ?? throw new InvalidDataException($"it holds {Describe(node)}, not an object");
+        var document = JsonDocument.Parse(bytes, ReadOptions);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            var kind = Describe(document.RootElement);
+            document.Dispose();
+            throw new InvalidDataException($"it holds {kind}, not an object");
+        }
+
+        return document;
     }
 
-    private static int Int(JsonObject root, string key, int fallback, List<string> problems, bool nonNegative)
+    /// <summary>
+    /// The object's keys. A key given twice keeps its last value, as JSON readers commonly do; a key that is
+    /// not valid text (a lone surrogate escape) is left out. Both are reported, so the file is kept aside.
+    /// </summary>
+    private static Dictionary<string, JsonElement> Keys(JsonElement element, string where, List<string> problems)
+    {
+        var keys = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var repeated = new List<string>();
+        foreach (var property in element.EnumerateObject())
+        {
+            string name;
+            try
+            {
+                name = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                problems.Add($"{where}a key that is not valid text (a lone surrogate escape) is left out");
+                continue;
+            }
+
+            if (keys.ContainsKey(name) && !repeated.Contains(name))
+            {
+                repeated.Add(name);
+                problems.Add($"{where}\"{Clip(name)}\" is given more than once; the last one is kept");
+            }
+
+            keys[name] = property.Value;
+        }
+
+        return keys;
+    }
+
+    private static int Int(Dictionary<string, JsonElement> root, string key, int fallback, List<string> problems, bool nonNegative)
     {
         if (!Present(root, key, problems, out var node))
         {
             return fallback;
         }
 
-        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out double d) || !double.IsFinite(d))
+        if (node.ValueKind != JsonValueKind.Number || !node.TryGetDouble(out var d) || !double.IsFinite(d))
         {
             problems.Add($"\"{key}\" should be a whole number, got {Describe(node)}; it is {fallback}");
             return fallback;
@@ -110,14 +154,14 @@ internal static class PlayerDataFile
         return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
     }
 
-    private static float Volume(JsonObject root, string key, float fallback, List<string> problems)
+    private static float Volume(Dictionary<string, JsonElement> root, string key, float fallback, List<string> problems)
     {
         if (!Present(root, key, problems, out var node))
         {
             return fallback;
         }
 
-        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out double d) || !double.IsFinite(d))
+        if (node.ValueKind != JsonValueKind.Number || !node.TryGetDouble(out var d) || !double.IsFinite(d))
         {
             problems.Add($"\"{key}\" should be a number, got {Describe(node)}; it is {fallback}");
             return fallback;
@@ -132,16 +176,16 @@ internal static class PlayerDataFile
         return (float)d;
     }
 
-    private static bool Bool(JsonObject root, string key, bool fallback, List<string> problems)
+    private static bool Bool(Dictionary<string, JsonElement> root, string key, bool fallback, List<string> problems)
     {
         if (!Present(root, key, problems, out var node))
         {
             return fallback;
         }
 
-        if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+        if (node.ValueKind is JsonValueKind.True or JsonValueKind.False)
         {
-            return v.GetValue<bool>();
+            return node.GetBoolean();
         }
 
         problems.Add($"\"{key}\" should be true or false, got {Describe(node)}; it is {(fallback ? "true" : "false")}");
@@ -149,7 +193,7 @@ internal static class PlayerDataFile
     }
 
     /// <summary>The good skins of the list; a bad entry is dropped on its own.</summary>
-    private static List<SkinData> Skins(JsonObject root, string key, List<string> problems)
+    private static List<SkinData> Skins(Dictionary<string, JsonElement> root, string key, List<string> problems)
     {
         var skins = new List<SkinData>();
         if (!Present(root, key, problems, out var node))
@@ -157,33 +201,38 @@ internal static class PlayerDataFile
             return skins;
         }
 
-        if (node is not JsonArray array)
+        if (node.ValueKind != JsonValueKind.Array)
         {
             problems.Add($"\"{key}\" should be a list of skins, got {Describe(node)}; it is empty");
             return skins;
         }
 
-        for (var i = 0; i < array.Count; i++)
+        var i = 0;
+        foreach (var entry in node.EnumerateArray())
         {
-            if (array[i] is JsonObject skin && SkinIndex(skin, "skinIndex") is { } s && SkinIndex(skin, "categoryIndex") is { } c)
+            if (entry.ValueKind == JsonValueKind.Object
+                && Keys(entry, $"\"{key}\"[{i}]: ", problems) is var skin
+                && SkinIndex(skin, "skinIndex") is { } s && SkinIndex(skin, "categoryIndex") is { } c)
             {
                 skins.Add(new SkinData(s, c));
             }
             else
             {
-                problems.Add($"\"{key}\"[{i}] should be an object with whole-number \"skinIndex\" and \"categoryIndex\", got {Describe(array[i])}; it is left out");
+                problems.Add($"\"{key}\"[{i}] should be an object with whole-number \"skinIndex\" and \"categoryIndex\", got {Describe(entry)}; it is left out");
             }
+
+            i++;
         }
 
         return skins;
     }
 
-    private static int? SkinIndex(JsonObject skin, string key) =>
-        skin[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : null;
+    private static int? SkinIndex(Dictionary<string, JsonElement> skin, string key) =>
+        skin.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
 
-    private static bool Present(JsonObject root, string key, List<string> problems, out JsonNode? node)
+    private static bool Present(Dictionary<string, JsonElement> root, string key, List<string> problems, out JsonElement node)
     {
-        if (root.TryGetPropertyValue(key, out node))
+        if (root.TryGetValue(key, out node))
         {
             return true;
         }
@@ -192,19 +241,18 @@ internal static class PlayerDataFile
         return false;
     }
 
-    private static string Describe(JsonNode? node) => node switch
+    // The raw text, escapes and all: a lone surrogate cannot be decoded into a string.
+    private static string Describe(JsonElement node) => node.ValueKind switch
     {
-        null => "null",
-        JsonObject => "an object",
-        JsonArray => "a list",
-        JsonValue v => v.GetValueKind() switch
-        {
-            JsonValueKind.String => $"the text {v.ToJsonString()}",
-            JsonValueKind.Number => $"the number {v.ToJsonString()}",
-            _ => v.ToJsonString(),
-        },
-        _ => node.ToJsonString(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => $"the text {Clip(node.GetRawText())}",
+        JsonValueKind.Number => $"the number {Clip(node.GetRawText())}",
+        _ => node.GetRawText(),
     };
+
+    private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>Anything at the path: a file, a folder, a FIFO or a dangling link.</summary>
     public static bool Exists(string path)

@@ -314,6 +314,35 @@ public sealed class DataControllerTests : IDisposable
         Assert.DoesNotContain(again.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("\"coins\": 250,", "\"coins\": 250, \"coins\": 250,", "\"coins\" is given more than once; the last one is kept")]
+    [InlineData("[ { \"skinIndex\": 3, \"categoryIndex\": 1 } ]", "[ { \"skinIndex\": 3, \"categoryIndex\": 1, \"categoryIndex\": 1 } ]", "\"selectedSkins\"[0]: \"categoryIndex\" is given more than once")]
+    [InlineData("\"coins\": 250,", "\"coins\": 250, \"\\uD800\": 1,", "a key that is not valid text (a lone surrogate escape) is left out")]
+    [InlineData("\"coins\": 250,", "\"coins\": 250, \"note\": \"\\uDC00\", \"levelIndex\": \"\\uD83D\",", "\"levelIndex\" should be a whole number, got the text \"\\uD83D\"")]
+    public void A_repeated_key_or_a_lone_surrogate_keeps_the_good_values_aside_a_copy_and_saving_works(string replace, string with, string error)
+    {
+        MarkLaunched();
+        var text = Good.Replace(replace, with, StringComparison.Ordinal);
+        Assert.NotEqual(Good, text);
+        File.WriteAllText(SavePath, text);
+        File.WriteAllText(SavePath + ".bad", "an earlier damaged save");
+        using var host = HeadlessHost.Create(dataFolder: folder);
+        var rig = new Rig(host, levelCount: 5);
+
+        rig.Start();
+
+        Assert.Equal((250f, 7f), (rig.currency.Value, rig.completedLevels.Value));
+        Assert.Equal(2, rig.unlockedSkins.List.Count);
+        Assert.Single(rig.selectedSkins.List);
+        Assert.True(host.World.Log.Contains(LogLevel.Error, $"DataController| {SavePath}: {error}"), error);
+        Assert.Equal(text, File.ReadAllText(SavePath + ".bad.1"));
+
+        rig.currency.Value = 400;
+        rig.data.SavePlayerData();
+        Assert.Equal(400, JsonNode.Parse(File.ReadAllText(SavePath))!["coins"]!.GetValue<int>());
+        Assert.DoesNotContain(host.World.Log.Lines, l => l.Text.Contains("before Init", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_save_interrupted_before_the_rename_leaves_the_old_save_loadable()
     {
