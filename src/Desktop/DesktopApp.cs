@@ -494,7 +494,7 @@ public sealed class DesktopApp : IDisposable
         var stats = renderer!.Stats;
         var dpi = world!.Screen.DpiScale;
         var text = string.Create(CultureInfo.InvariantCulture,
-            $"{frameTimer.RecentMeanSeconds * 1000:F2} ms  {Raylib.GetFPS()} fps\n{stats.DrawCalls} draw calls  {stats.Figures} figures ({stats.Culled} culled)  {stats.Instances} instances\n{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} @ {dpi:F2}x");
+            $"{frameTimer.Describe()}\n{stats.DrawCalls} draw calls  {stats.Figures} figures ({stats.Culled} culled)  {stats.Instances} instances\n{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} @ {dpi:F2}x");
         var font = fonts!.Get(15, dpi, false);
         var size = Raylib.MeasureTextEx(font, text, 15, 0);
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, size.X + 16, size.Y + 12), 0.2f, 6, new Color(10, 12, 30, 170));

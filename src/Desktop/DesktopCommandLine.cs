@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 
@@ -104,8 +105,8 @@ public static class DesktopCommandLine
         {
             Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Autoplay, Record, Replay, Headless, HashEvery, IgnoreDigest, Watch, Raise,
         };
-        // The game has no version of its own to report yet; --help is the one built-in option.
-        foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
+        // --version names the build as well as the version: a report is only useful with its commit.
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
         return root;
     }
 
@@ -208,5 +209,14 @@ public static class DesktopCommandLine
         }
         r.AddError($"--windowed expects WIDTHxHEIGHT between 320x240 and 7680x4320, got '{text}'");
         return null;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(BuildInfo.Describe());
+            return 0;
+        }
     }
 }

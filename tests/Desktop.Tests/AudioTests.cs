@@ -66,6 +66,9 @@ public sealed class AudioTests(ITestOutputHelper output)
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("No sound device is ready: the game runs silent", run.Log);
         Assert.Contains("Playing coin.wav silently", run.Log);
+        // The console carries the game's own one-line warning, not the sound library's probing.
+        Assert.DoesNotContain("ALSA lib", result.Stderr);
+        Assert.Contains("No sound device is ready: the game runs silent", result.Stderr);
     }
 
     private static void SkipWithoutWindowOrSound()

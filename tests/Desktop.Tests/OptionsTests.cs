@@ -91,7 +91,7 @@ public sealed class OptionsTests
 
         foreach (var option in new[] { "--frames <N>", "--screenshot <PATH>", "--data-dir <PATH>", "--seed <N>", "--windowed <WxH>",
                      "--figures <N>", "--play <CLIP>", "--scene <FILE>", "--autoplay", "--record <FILE>", "--replay <FILE>", "--headless",
-                     "--hash-every <N>", "--ignore-digest", "--watch", "--help" })
+                     "--hash-every <N>", "--ignore-digest", "--watch", "--help", "--version" })
         {
             Assert.Single(help.Split('\n'), line => line.TrimStart().StartsWith(option, StringComparison.Ordinal) || line.Contains(", " + option, StringComparison.Ordinal));
         }
@@ -125,4 +125,11 @@ public sealed class OptionsTests
         Assert.Equal(new[] { ("uiPlay", 10), ("levelCompleted", 30) }, o.Raises);
         Assert.Empty(DesktopOptions.Parse([], out _)!.Raises);
     }
+
+    [Theory]
+    [InlineData("0.3.0+1bd45e494929965273c501fb5b0f9728b72adcf6", "0.3.0", "1bd45e494929965273c501fb5b0f9728b72adcf6")]
+    [InlineData("0.3.0", "0.3.0", null)]
+    [InlineData("0.3.0+", "0.3.0", null)]
+    public void The_build_stamp_splits_into_version_and_commit(string stamp, string version, string? commit) =>
+        Assert.Equal((version, commit), BuildInfo.Split(stamp));
 }

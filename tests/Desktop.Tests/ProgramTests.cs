@@ -67,6 +67,19 @@ public sealed class ProgramTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Version_names_the_game_and_the_commit_it_was_built_from()
+    {
+        using var run = new DesktopProcess();
+        // No display needed: the version is answered before any window or data folder.
+        var result = run.RunPlain(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--version");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^Vantrel \d+\.\d+\.\d+ \(commit ([0-9a-f]{40}|unknown: built outside a git checkout)\)\s*$", result.Stdout);
+        Assert.Equal("", result.Stderr);
+        Assert.False(Directory.Exists(Path.Combine(run.DataFolder, "vantrel.log")));
+    }
+
+    [Fact]
     public void A_bad_option_is_named_with_the_usage_and_exits_2()
     {
         using var run = new DesktopProcess();

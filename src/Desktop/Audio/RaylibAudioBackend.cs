@@ -31,6 +31,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <param name="log">The log to report bad clips to, once the world that owns it exists.</param>
     public static IAudioBackend Create(string soundsFolder, Func<Log?> log)
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return new SilentAudioBackend();
         return new RaylibAudioBackend(soundsFolder, log);

@@ -35,4 +35,11 @@ public sealed class FrameTimer
     }
 
     public double MeanSeconds => Frames == 0 ? 0 : TotalSeconds / Frames;
+
+    /// <summary>Frames a second over the same recent frames as <see cref="RecentMeanSeconds"/>, so the two always agree.</summary>
+    public double RecentFramesPerSecond => RecentMeanSeconds > 0 ? 1 / RecentMeanSeconds : 0;
+
+    /// <summary>The overlay's first line: the recent frame time and the rate it makes.</summary>
+    public string Describe() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{RecentMeanSeconds * 1000:F2} ms  {RecentFramesPerSecond:F1} fps");
 }

@@ -10,7 +10,7 @@ namespace Vantrel.Engine.Tests.Content;
 public sealed class SchemaTests
 {
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
-    private static readonly IReadOnlyDictionary<string, JsonSchema> Schemas =
+    private static readonly Dictionary<string, JsonSchema> Schemas =
         ContentSchema.Generate(TestContent.Registry).ToDictionary(s => s.Key, s => JsonSchema.FromText(s.Value));
 
     [Fact]
