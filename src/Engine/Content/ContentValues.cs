@@ -22,33 +22,30 @@ internal static class ContentValues
         }
 
         var type = a.GetType();
-        switch (FieldKinds.Of(type))
+        // Past references, text and designer events, values of different types are never equal.
+        return FieldKinds.Of(type) switch
         {
-            case FieldKind.Reference:
-                return ReferenceEquals(map.TryGetValue(a, out var mapped) ? mapped : a, b);
-            case FieldKind.Text:
-                return b is string t && string.Equals((string)a, t, StringComparison.Ordinal);
-            case FieldKind.Vector when a is Quaternion q && b is Quaternion r:
-                return loose ? SameRotation(q, r) : q.Equals(r);
-            case FieldKind.DesignerEvent:
-                return b is DesignerEvent f && type == f.GetType() && SameCalls((DesignerEvent)a, f, map, loose);
-            case var _ when type != b.GetType():
-                return false;
-            case FieldKind.List:
-                return SameItems((IList)a, (IList)b, map, loose);
-            case FieldKind.Record:
-                foreach (var field in SerializedFields.Describe(type))
-                {
-                    if (!Equal(field.GetValue(a), field.GetValue(b), map, loose))
-                    {
-                        return false;
-                    }
-                }
+            FieldKind.Reference => ReferenceEquals(map.TryGetValue(a, out var mapped) ? mapped : a, b),
+            FieldKind.Text => b is string t && string.Equals((string)a, t, StringComparison.Ordinal),
+            FieldKind.DesignerEvent => b is DesignerEvent f && type == f.GetType() && SameCalls((DesignerEvent)a, f, map, loose),
+            FieldKind.Vector => a is Quaternion q && b is Quaternion r ? (loose ? SameRotation(q, r) : q.Equals(r)) : type == b.GetType() && a.Equals(b),
+            FieldKind.List => type == b.GetType() && SameItems((IList)a, (IList)b, map, loose),
+            FieldKind.Record => type == b.GetType() && SameFields(type, a, b, map, loose),
+            FieldKind.Bool or FieldKind.Enum or FieldKind.Number or FieldKind.Colour or FieldKind.Unsupported => type == b.GetType() && a.Equals(b),
+        };
+    }
 
-                return true;
-            default:
-                return a.Equals(b);
+    private static bool SameFields(Type type, object a, object b, IReadOnlyDictionary<object, object> map, bool loose)
+    {
+        foreach (var field in SerializedFields.Describe(type))
+        {
+            if (!Equal(field.GetValue(a), field.GetValue(b), map, loose))
+            {
+                return false;
+            }
         }
+
+        return true;
     }
 
     private static bool SameItems(IList list, IList other, IReadOnlyDictionary<object, object> map, bool loose)

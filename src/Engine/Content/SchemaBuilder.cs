@@ -264,7 +264,7 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
                 ["items"] = Value(SerializedFields.ListElement(type)!, range, null),
             },
             FieldKind.Record => Ref(Record(type)),
-            _ => new JsonObject { ["not"] = new JsonObject() },
+            FieldKind.Unsupported => new JsonObject { ["not"] = new JsonObject() },
         };
 
         if (type.IsValueType)

@@ -34,8 +34,10 @@ public enum FieldKind
 }
 
 /// <summary>
-/// The one classification of serialized types. Field discovery, the copier, the loader, the writer and value
-/// comparison all switch on <see cref="Of"/>; a new kind of value is added here first.
+/// The one classification of serialized types. Field discovery, the copier, the loader, the writer, the schema,
+/// value comparison and the reload's rebinding all switch on <see cref="Of"/>, each with a switch expression that
+/// names every kind and has no default arm, so a new kind fails the build (CS8509) in every place until it is
+/// handled there. A new kind of value is added here first.
 /// </summary>
 public static class FieldKinds
 {
@@ -44,8 +46,11 @@ public static class FieldKinds
     public static FieldKind Of(Type type) => Cache.GetOrAdd(type, Classify);
 
     /// <summary>Kinds copied by assignment: immutable values with no references inside.</summary>
-    public static bool IsPlainValue(FieldKind kind) =>
-        kind is FieldKind.Text or FieldKind.Bool or FieldKind.Enum or FieldKind.Number or FieldKind.Vector or FieldKind.Colour;
+    public static bool IsPlainValue(FieldKind kind) => kind switch
+    {
+        FieldKind.Text or FieldKind.Bool or FieldKind.Enum or FieldKind.Number or FieldKind.Vector or FieldKind.Colour => true,
+        FieldKind.Unsupported or FieldKind.DesignerEvent or FieldKind.Reference or FieldKind.List or FieldKind.Record => false,
+    };
 
     private static FieldKind Classify(Type type)
     {

@@ -42,31 +42,36 @@ internal static class Instantiator
         }
 
         var type = value.GetType();
-        switch (FieldKinds.Of(type))
+        return FieldKinds.Of(type) switch
         {
-            case FieldKind.Reference when value is SceneObject or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case FieldKind.DesignerEvent:
-                return ((DesignerEvent)value).CopyFor(map);
-            case FieldKind.List:
-                return CopyList((IList)value, type, map);
-            case FieldKind.Record when !type.IsValueType:
-                var copied = FieldCopier.Create(type);
-                FieldCopier.Copy(value, copied, map);
-                return copied;
-            case FieldKind.Record:
-                // A boxed struct: its fields are set on the box itself.
-                var record = Activator.CreateInstance(type, nonPublic: true)!;
-                foreach (var field in SerializedFields.Describe(type))
-                {
-                    field.SetValue(record, CopyValue(field.GetValue(value), map));
-                }
+            FieldKind.Reference when value is SceneObject or Component => map.TryGetValue(value, out var mapped) ? mapped : value,
+            FieldKind.DesignerEvent => ((DesignerEvent)value).CopyFor(map),
+            FieldKind.List => CopyList((IList)value, type, map),
+            FieldKind.Record => CopyRecord(value, type, map),
 
-                return record;
-            default:
-                // Plain values and assets are shared.
-                return value;
+            // Plain values and assets are shared.
+            FieldKind.Reference or FieldKind.Text or FieldKind.Bool or FieldKind.Enum or FieldKind.Number or FieldKind.Vector
+                or FieldKind.Colour or FieldKind.Unsupported => value,
+        };
+    }
+
+    private static object CopyRecord(object value, Type type, Dictionary<object, object> map)
+    {
+        if (!type.IsValueType)
+        {
+            var copied = FieldCopier.Create(type);
+            FieldCopier.Copy(value, copied, map);
+            return copied;
         }
+
+        // A boxed struct: its fields are set on the box itself.
+        var record = Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var field in SerializedFields.Describe(type))
+        {
+            field.SetValue(record, CopyValue(field.GetValue(value), map));
+        }
+
+        return record;
     }
 
     private static IList CopyList(IList list, Type type, Dictionary<object, object> map)

@@ -31,49 +31,57 @@ internal static class ReferenceRebinder
         }
 
         var type = value.GetType();
-        switch (FieldKinds.Of(type))
+        return FieldKinds.Of(type) switch
         {
-            case FieldKind.Reference:
-                return map.GetValueOrDefault(value, value);
-            case FieldKind.List:
-                var list = (IList)value;
-                for (var i = 0; i < list.Count; i++)
-                {
-                    var item = list[i];
-                    var rebound = Value(item, map);
-                    if (!ReferenceEquals(rebound, item))
-                    {
-                        list[i] = rebound;
-                    }
-                }
-
-                return value;
-            case FieldKind.Record when type.IsValueType:
-                // A boxed struct: a new box is returned only when one of its fields changed.
-                var box = Activator.CreateInstance(type, nonPublic: true)!;
-                var changed = false;
-                foreach (var field in SerializedFields.Describe(type))
-                {
-                    var fieldValue = field.GetValue(value);
-                    var rebound = Value(fieldValue, map);
-                    changed |= !ReferenceEquals(rebound, fieldValue);
-                    field.SetValue(box, rebound);
-                }
-
-                return changed ? box : value;
-            case FieldKind.Record:
-                Rebind(value, map);
-                return value;
-            case FieldKind.DesignerEvent:
-                Calls(((DesignerEvent)value).Calls, map);
-                return value;
-            default:
-                return value;
-        }
+            FieldKind.Reference => map.GetValueOrDefault(value, value),
+            FieldKind.List => Items((IList)value, map),
+            FieldKind.Record => RecordFields(value, type, map),
+            FieldKind.DesignerEvent => Calls((DesignerEvent)value, map),
+            FieldKind.Text or FieldKind.Bool or FieldKind.Enum or FieldKind.Number or FieldKind.Vector or FieldKind.Colour
+                or FieldKind.Unsupported => value,
+        };
     }
 
-    private static void Calls(List<DesignerCall> calls, IReadOnlyDictionary<object, object> map)
+    private static IList Items(IList list, IReadOnlyDictionary<object, object> map)
     {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var rebound = Value(item, map);
+            if (!ReferenceEquals(rebound, item))
+            {
+                list[i] = rebound;
+            }
+        }
+
+        return list;
+    }
+
+    private static object RecordFields(object value, Type type, IReadOnlyDictionary<object, object> map)
+    {
+        if (!type.IsValueType)
+        {
+            Rebind(value, map);
+            return value;
+        }
+
+        // A boxed struct: a new box is returned only when one of its fields changed.
+        var box = Activator.CreateInstance(type, nonPublic: true)!;
+        var changed = false;
+        foreach (var field in SerializedFields.Describe(type))
+        {
+            var fieldValue = field.GetValue(value);
+            var rebound = Value(fieldValue, map);
+            changed |= !ReferenceEquals(rebound, fieldValue);
+            field.SetValue(box, rebound);
+        }
+
+        return changed ? box : value;
+    }
+
+    private static DesignerEvent Calls(DesignerEvent designerEvent, IReadOnlyDictionary<object, object> map)
+    {
+        var calls = designerEvent.Calls;
         for (var i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
@@ -84,5 +92,7 @@ internal static class ReferenceRebinder
                 calls[i] = new DesignerCall(target, call.Method, call.Kind, argument);
             }
         }
+
+        return designerEvent;
     }
 }

@@ -78,7 +78,7 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
             FieldKind.Reference => references.ReadReference(type, e, path, scope, out value),
             FieldKind.List => ReadList(type, SerializedFields.ListElement(type)!, e, path, scope, out value),
             FieldKind.Record => ReadRecord(type, e, path, scope, current, out value),
-            _ => Unsupported(type, path),
+            FieldKind.Unsupported => Unsupported(type, path),
         };
     }
 

@@ -214,48 +214,48 @@ internal sealed class DocumentWriter
             return null;
         }
 
-        switch (FieldKinds.Of(value.GetType()))
+        return FieldKinds.Of(value.GetType()) switch
         {
-            case FieldKind.Text:
-                return JsonValue.Create((string)value);
-            case FieldKind.Bool:
-                return JsonValue.Create((bool)value);
-            case FieldKind.Enum:
-                return JsonValue.Create(value.ToString());
-            case FieldKind.Number:
-                return Number(value);
-            case FieldKind.Vector:
-                return value switch
-                {
-                    Vector2 v2 => new JsonArray(v2.X, v2.Y),
-                    Vector3 v3 => Vector(v3),
-                    Vector4 v4 => new JsonArray(v4.X, v4.Y, v4.Z, v4.W),
-                    _ => Vector(EulerOf((Quaternion)value)),
-                };
-            case FieldKind.Colour:
-                var color = (Color)value;
-                return Color.TryParseHex(color.ToHex(), out var hex) && hex == color ? JsonValue.Create(color.ToHex()) : new JsonArray(color.r, color.g, color.b, color.a);
-            case FieldKind.DesignerEvent:
-                return Calls((DesignerEvent)value);
-            case FieldKind.Reference:
-                names.Defer(holder, key, index, value, type);
-                return JsonValue.Create("");
-            case FieldKind.List:
-                var list = (IList)value;
-                var element = SerializedFields.ListElement(type) ?? SerializedFields.ListElement(value.GetType())!;
-                var array = new JsonArray();
-                for (var i = 0; i < list.Count; i++)
-                {
-                    array.Add(null);
-                    array[i] = Value(element, list[i], null, array, null, i);
-                }
+            FieldKind.Text => JsonValue.Create((string)value),
+            FieldKind.Bool => JsonValue.Create((bool)value),
+            FieldKind.Enum => JsonValue.Create(value.ToString()),
+            FieldKind.Number => Number(value),
+            FieldKind.Vector => value switch
+            {
+                Vector2 v2 => new JsonArray(v2.X, v2.Y),
+                Vector3 v3 => Vector(v3),
+                Vector4 v4 => new JsonArray(v4.X, v4.Y, v4.Z, v4.W),
+                _ => Vector(EulerOf((Quaternion)value)),
+            },
+            FieldKind.Colour => Colour((Color)value),
+            FieldKind.DesignerEvent => Calls((DesignerEvent)value),
+            FieldKind.Reference => Placeholder(holder, key, index, value, type),
+            FieldKind.List => List(type, (IList)value),
+            FieldKind.Record => Record(value, baseline),
+            FieldKind.Unsupported => throw new InvalidOperationException($"Write: a {value.GetType().Name} cannot be written to content."),
+        };
+    }
 
-                return array;
-            case FieldKind.Record:
-                return Record(value, baseline);
-            default:
-                throw new InvalidOperationException($"Write: a {value.GetType().Name} cannot be written to content.");
+    private static JsonNode Colour(Color color) =>
+        Color.TryParseHex(color.ToHex(), out var hex) && hex == color ? JsonValue.Create(color.ToHex()) : new JsonArray(color.r, color.g, color.b, color.a);
+
+    private JsonValue Placeholder(JsonNode holder, string? key, int index, object value, Type type)
+    {
+        names.Defer(holder, key, index, value, type);
+        return JsonValue.Create("");
+    }
+
+    private JsonArray List(Type type, IList list)
+    {
+        var element = SerializedFields.ListElement(type) ?? SerializedFields.ListElement(list.GetType())!;
+        var array = new JsonArray();
+        for (var i = 0; i < list.Count; i++)
+        {
+            array.Add(null);
+            array[i] = Value(element, list[i], null, array, null, i);
         }
+
+        return array;
     }
 
     private static JsonNode? Number(object value) => value switch
