@@ -8,12 +8,14 @@ public sealed class RenderSettings
     public const string SkyHorizonProperty = "_HorizonColor";
     public const string SkyGroundProperty = "_GroundColor";
 
+    public const float DefaultFogDensity = 0.01f;
+
     public bool FogEnabled { get; set; } = true;
 
     public Color FogColor { get; set; } = Color.Gray;
 
     /// <summary>Density of the exponential-squared distance fog.</summary>
-    public float FogDensity { get; set; } = 0.01f;
+    public float FogDensity { get; set; } = DefaultFogDensity;
 
     /// <summary>The sky material, or null to use the sky colours below.</summary>
     public Material? Skybox { get; set; }

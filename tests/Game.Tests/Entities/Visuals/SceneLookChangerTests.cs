@@ -94,4 +94,39 @@ public sealed class SceneLookChangerTests
         Assert.Equal(Color.Green, lampLight.Color);
         Assert.Equal(Color.Yellow, sun.Color);
     }
+
+    [Fact]
+    public void LightChanger_asked_for_the_scene_light_sets_the_first_light_when_its_object_has_none_and_turns_it()
+    {
+        using var host = HeadlessHost.Create();
+        var sun = host.World.CreateObject("sun").AddComponent<Light>();
+        var look = host.World.CreateObject("look").AddComponent<LightChanger>();
+        look.sceneLight = true;
+        look.lightColor = Color.Red;
+        look.intensity = 0.5f;
+        look.turn = true;
+        look.angles = new System.Numerics.Vector3(90f, 0f, 0f);
+        host.StepFrames(1);
+
+        Assert.Equal(Color.Red, sun.Color);
+        Assert.Equal(0.5f, sun.Intensity);
+        // Pitched 90 degrees down: the light shines straight down.
+        Assert.Equal(-1f, sun.Direction.Y, 4);
+    }
+
+    [Fact]
+    public void FogColorChanger_sets_the_fog_density_and_never_a_negative_one()
+    {
+        using var host = HeadlessHost.Create();
+        var changer = host.World.CreateObject("fog").AddComponent<FogColorChanger>();
+        Assert.Equal(host.World.RenderSettings.FogDensity, changer.fogDensity);
+
+        changer.fogDensity = 0.03f;
+        changer.ChangeColor();
+        Assert.Equal(0.03f, host.World.RenderSettings.FogDensity);
+
+        changer.fogDensity = -1f;
+        changer.ChangeColor();
+        Assert.Equal(0f, host.World.RenderSettings.FogDensity);
+    }
 }
