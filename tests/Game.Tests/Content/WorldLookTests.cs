@@ -49,7 +49,7 @@ public sealed class WorldLookTests
             Assert.Same(content.Asset<Material>($"{world}Ground"), track.SharedMaterial);
         }
         Assert.NotEmpty(look.FindChild("Scenery")!.Transform.Children);
-        Assert.Empty(host.World.Log.Lines.Where(l => l.Level != LogLevel.Info));
+        Assert.DoesNotContain(host.World.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
