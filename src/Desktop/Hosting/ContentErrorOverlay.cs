@@ -7,7 +7,7 @@ namespace Vantrel.Desktop.Hosting;
 
 /// <summary>
 /// With --watch: the errors of the last refused reload, over the running game at the top of the window, until a
-/// save fixes them. Each line is one error's file, JSON path and message, cut to the window's width.
+/// save fixes them. Each line is one error's file, line and column, JSON path and message, cut to the window's width.
 /// </summary>
 public sealed class ContentErrorOverlay
 {
@@ -15,16 +15,14 @@ public sealed class ContentErrorOverlay
     private const int MaxLines = 12;
     private const float Size = 16;
 
-    /// <summary>The lines the overlay shows for these errors: the heading, then at most twelve errors and how many more.</summary>
+    /// <summary>
+    /// The lines the overlay shows for these errors: the heading, then at most twelve lines, each file's own errors
+    /// first and what follows from them counted on one line under them, then how many more.
+    /// </summary>
     public static IReadOnlyList<string> Lines(IReadOnlyList<ContentError> errors)
     {
         var lines = new List<string> { Heading };
-        lines.AddRange(errors.Take(MaxLines).Select(e => e.ToString()));
-        if (errors.Count > MaxLines)
-        {
-            lines.Add($"... and {errors.Count - MaxLines} more (all of them are in the log)");
-        }
-
+        lines.AddRange(ContentErrorReport.Summary(errors, MaxLines));
         return lines;
     }
 

@@ -30,5 +30,5 @@ public sealed class ContentException : Exception
 
     private static string Describe(IReadOnlyList<ContentError> errors) =>
         $"The content has {errors.Count} error{(errors.Count == 1 ? "" : "s")}:{Environment.NewLine}"
-        + string.Join(Environment.NewLine, errors.Select(e => "  " + e));
+        + string.Join(Environment.NewLine, ContentErrorReport.Lines(errors).Select(line => "  " + line));
 }

@@ -51,9 +51,9 @@ public static class ContentValidator
             previous?.MakeCurrent();
         }
 
-        foreach (var error in errors)
+        foreach (var line in ContentErrorReport.Lines(errors))
         {
-            log.Error(error.ToString());
+            log.Error(line);
         }
 
         var files = errors.Select(e => e.File).Distinct().Count();

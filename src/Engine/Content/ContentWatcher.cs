@@ -119,9 +119,9 @@ public sealed class ContentWatcher : IDisposable
         {
             Errors = errors;
             log.Error($"Content: the new files have {errors.Count} error{(errors.Count == 1 ? "" : "s")}; the running level is kept until they are fixed");
-            foreach (var error in errors)
+            foreach (var line in ContentErrorReport.Lines(errors))
             {
-                log.Error($"Content: {error}");
+                log.Error($"Content: {line}");
             }
 
             return;

@@ -2,8 +2,14 @@ using System.Text.Json;
 
 namespace Vantrel.Engine.Content;
 
-/// <summary>What the pre-scan refused, and where: a JSON path ("$" for the whole file).</summary>
-internal sealed record ScanProblem(string Path, string Message);
+/// <summary>What the pre-scan refused, and where: a JSON path ("$" for the whole file), and its line and column when the scan knows them (else 0).</summary>
+internal sealed record ScanProblem(string Path, string Message, int Line = 0, int Column = 0)
+{
+    public ScanProblem(string path, string message, (int Line, int Column) at)
+        : this(path, message, at.Line, at.Column)
+    {
+    }
+}
 
 /// <summary>
 /// A streaming pass over a file before it is parsed: refuses malformed JSON, nesting over the depth cap,
@@ -36,12 +42,12 @@ internal static class JsonPreScan
                     case JsonTokenType.StartArray:
                         if (Count(depth, counts, isArray, limits) is { } tooLong)
                         {
-                            return new ScanProblem("$", tooLong);
+                            return new ScanProblem("$", tooLong, JsonPositions.At(json, reader.TokenStartIndex));
                         }
 
                         if (depth >= limits.MaxDepth)
                         {
-                            return new ScanProblem("$", $"nesting deeper than {limits.MaxDepth} levels (line {LineOf(json, reader.TokenStartIndex)})");
+                            return new ScanProblem("$", $"nesting deeper than {limits.MaxDepth} levels", JsonPositions.At(json, reader.TokenStartIndex));
                         }
 
                         depth++;
@@ -55,19 +61,19 @@ internal static class JsonPreScan
                     case JsonTokenType.PropertyName:
                         if (!TryText(ref reader, out keys[depth]))
                         {
-                            return new ScanProblem(PathOf(depth, counts, isArray, keys, leaf: false), "a key holds an unpaired surrogate escape; text must be valid Unicode");
+                            return new ScanProblem(PathOf(depth, counts, isArray, keys, leaf: false), "a key holds an unpaired surrogate escape; text must be valid Unicode", JsonPositions.At(json, reader.TokenStartIndex));
                         }
 
                         break;
                     default:
                         if (Count(depth, counts, isArray, limits) is { } tooMany)
                         {
-                            return new ScanProblem("$", tooMany);
+                            return new ScanProblem("$", tooMany, JsonPositions.At(json, reader.TokenStartIndex));
                         }
 
                         if (reader.TokenType == JsonTokenType.String && !TryText(ref reader, out _))
                         {
-                            return new ScanProblem(PathOf(depth, counts, isArray, keys, leaf: true), "the string holds an unpaired surrogate escape; text must be valid Unicode");
+                            return new ScanProblem(PathOf(depth, counts, isArray, keys, leaf: true), "the string holds an unpaired surrogate escape; text must be valid Unicode", JsonPositions.At(json, reader.TokenStartIndex));
                         }
 
                         break;
@@ -76,7 +82,7 @@ internal static class JsonPreScan
         }
         catch (JsonException ex)
         {
-            return new ScanProblem("$", $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {FirstSentence(ex.Message)}");
+            return new ScanProblem("$", $"invalid JSON: {FirstSentence(ex.Message)}", JsonPositions.AtLineAndByte(json, ex.LineNumber ?? 0, ex.BytePositionInLine ?? 0));
         }
 
         return null;
@@ -131,11 +137,19 @@ internal static class JsonPreScan
         return path;
     }
 
-    private static int LineOf(ReadOnlySpan<byte> json, long offset) => json[..(int)offset].Count((byte)'\n') + 1;
-
+    // The reader's message ends with its own 0-based "LineNumber: 0 | BytePositionInLine: 20." (and sometimes a
+    // "Path:"): the error carries the 1-based place already.
     private static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).Trim();
+        foreach (var tail in new[] { " Path:", " LineNumber:" })
+        {
+            var cut = message.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+        }
+
+        return message.Trim().TrimEnd('.');
     }
 }

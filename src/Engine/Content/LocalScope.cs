@@ -109,7 +109,7 @@ internal sealed class LocalScope
         }
         else
         {
-            error = $"'#{path}' does not resolve: no object or component with id or name '{segments[0]}' in this file";
+            error = $"'#{path}' does not resolve: no object or component with id or name '{segments[0]}' in this file{NameHint.Suffix(segments[0], ids.Keys.Concat(names.Keys))}";
             return null;
         }
 

@@ -52,7 +52,7 @@ public static class DesignerMethods
             .ToList();
         if (candidates.Count == 0)
         {
-            error = $"{targetType.Name} has no public method or settable property '{name}' that content may call";
+            error = $"{targetType.Name} has no public method or settable property '{name}' that content may call{Content.NameHint.Suffix(name, Names(targetType))}";
             return null;
         }
 

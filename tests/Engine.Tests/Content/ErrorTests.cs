@@ -5,10 +5,8 @@ namespace Vantrel.Engine.Tests.Content;
 
 public sealed class ErrorTests
 {
-    private const string Sides = """{ "assets": [{ "id": "player", "type": "TestSide" }, { "id": "ghost", "type": "Ghost" }] }""";
-
     [Theory]
-    [InlineData("""{ "name": """, "$: invalid JSON at line 1")]
+    [InlineData("""{ "name": """, "$: invalid JSON: ")]
     [InlineData("""[]""", "$: expected an object node, got a list of 0")]
     [InlineData("""{ "name": "\uD800" }""", "$.name: the string holds an unpaired surrogate escape; text must be valid Unicode")]
     [InlineData("""{ "children": [{ "name": "a" }, { "name": "b\uDE00c" }] }""", "$.children[1].name: the string holds an unpaired surrogate escape")]
@@ -30,7 +28,7 @@ public sealed class ErrorTests
     [InlineData("""{ "transform": { "position": [100001, 0, 0] } }""", "$.transform.position: expected a point within 100000 of the origin, got a list of 3")]
     [InlineData("""{ "transform": { "scale": [1, -1, 1] } }""", "$.transform.scale: expected numbers above 0 and at most 10000, got a list of 3")]
     [InlineData("""{ "transform": { "rotation": [0, "NaN", 0] } }""", "$.transform.rotation: expected a list of 3 numbers, got a list of 3")]
-    [InlineData("""{ "nmae": "x" }""", "$.nmae: unknown key 'nmae' (expected id, name, tag, active, transform, components, children)")]
+    [InlineData("""{ "nmae": "x" }""", "$.nmae: unknown key 'nmae' (did you mean name? expected id, name, tag, active, transform, components, children)")]
     [InlineData("""{ "name": "a", "name": "b" }""", "$.name: the key 'name' appears twice")]
     [InlineData("""{ "components": [{ "type": "Teleporter" }] }""", "$.components[0].type: unknown component type 'Teleporter': content may name only registered component types of this project")]
     [InlineData("""{ "components": [{ "type": "testunit" }] }""", "$.components[0].type: unknown component type 'testunit' (did you mean TestUnit?)")]
@@ -70,10 +68,10 @@ public sealed class ErrorTests
     {
         using var host = HeadlessHost.Create();
         var file = text.Contains("\"loop\"", StringComparison.Ordinal) ? "templates/loop.json" : "templates/unit.json";
-        var content = TestContent.Load(host.World, ("assets/sides.json", Sides), (file, text));
+        var content = TestContent.Load(host.World, ("assets/sides.json", TestContent.Sides), (file, text));
 
-        var errors = content.Errors.Where(e => e.File == file).Select(e => e.ToString()).ToList();
-        Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal) && e.StartsWith(file + ": $", StringComparison.Ordinal));
+        var errors = content.Errors.Where(e => e.File == file).ToList();
+        Assert.Contains(errors, e => $"{e.Path}: {e.Message}".Contains(expected, StringComparison.Ordinal) && e.Line == 1 && e.Column >= 1);
     }
 
     [Theory]
@@ -100,7 +98,7 @@ public sealed class ErrorTests
             $"assets/sounds.json: $.assets[0].fields.file: expected a relative file path that stays inside content/sounds/ (this one has {problem}), got \"{file}\"",
             $"templates/unit.json: $.components[0].fields.clip: expected a relative file path that stays inside content/sounds/ (this one has {problem}), got \"{file}\"",
         };
-        Assert.Equal(expected, content.Errors.Select(e => e.ToString()));
+        Assert.Equal(expected, content.Errors.Select(TestContent.Text));
     }
 
     [Fact]
@@ -126,9 +124,9 @@ public sealed class ErrorTests
             "levels/level-01.json: $.children[0].overrides['#mult.health']: expected an integer, got \"x\"",
             "levels/level-01.json: $.children[0].overrides['#door.active']: '#door' does not resolve: no object or component with id or name 'door' in this file (override targets are looked up in the template 'gate')",
             "levels/level-01.json: $.children[0].overrides['mult.health']: an override key is \"#target.field\", got \"mult.health\"",
-            "levels/level-01.json: $.children[0].overrides['#mult.healht']: TestHealth has no serialized field 'healht'",
+            "levels/level-01.json: $.children[0].overrides['#mult.healht']: TestHealth has no serialized field 'healht' (did you mean health?)",
             "levels/level-01.json: $.children[0].overrides['#Gate.colour']: an object's overridable keys are name, tag, active, position, rotation and scale, not 'colour'",
-        }, content.Errors.Select(e => e.ToString()));
+        }, content.Errors.Select(TestContent.Text));
     }
 
     [Theory]
@@ -157,7 +155,7 @@ public sealed class ErrorTests
 
         var content = TestContent.Load(host.World, TestContent.Source(files), limits);
 
-        Assert.Contains(content.Errors, e => e.ToString().Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(content.Errors, e => TestContent.Text(e).Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -214,7 +214,7 @@ public sealed class LoaderTests
 
             var ex = Assert.Throws<ContentException>(() => ContentLoader.LoadGame(host.World, folder, "scenes/main.json", TestContent.Registry));
 
-            Assert.Contains("templates/bad.json: $.components[0].fields.health: expected an integer, got \"ten\"", ex.Message, StringComparison.Ordinal);
+            Assert.Contains("templates/bad.json:1:67: $.components[0].fields.health: expected an integer, got \"ten\"", ex.Message, StringComparison.Ordinal);
             Assert.Empty(host.World.RootTransforms);
             Assert.Empty(host.World.TemplateRoots);
             Assert.True(host.World.Log.Contains(Diagnostics.LogLevel.Error, "templates/bad.json"));

@@ -157,6 +157,9 @@ internal static class TestContent
     public static readonly TypeRegistry Registry = new(TypeRegistry.TypesOf(new[] { typeof(Component).Assembly })
         .Concat(new[] { typeof(TestSide), typeof(TestHealth), typeof(TestUnit), typeof(TestSelfTarget), typeof(TestThrowingHook), typeof(TestRanged) }));
 
+    /// <summary>An asset file with the side "@player" and the broken entry "@ghost".</summary>
+    public const string Sides = """{ "assets": [{ "id": "player", "type": "TestSide" }, { "id": "ghost", "type": "Ghost" }] }""";
+
     public static ContentSource Source(params (string Path, string Text)[] files) =>
         ContentSource.FromTexts(files.Select(f => new KeyValuePair<string, string>(f.Path, f.Text)));
 
@@ -164,6 +167,9 @@ internal static class TestContent
         ContentLoader.Load(world, source, null, Registry, limits);
 
     public static LoadedContent Load(World world, params (string Path, string Text)[] files) => Load(world, Source(files));
+
+    /// <summary>An error as "file: $.path: message", without its line and column, for tests about what it says.</summary>
+    public static string Text(ContentError e) => $"{e.File}: {e.Path}: {e.Message}";
 
     public static void NoErrors(LoadedContent content) =>
         Assert.True(content.Errors.Count == 0, "Unexpected content errors:\n" + string.Join("\n", content.Errors));

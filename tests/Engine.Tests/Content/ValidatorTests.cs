@@ -16,15 +16,15 @@ public sealed class ValidatorTests
 
         Assert.Equal(new[]
         {
-            "templates/bad-reference.json: $.components[0].fields.target: '#door' does not resolve: no object or component with id or name 'door' in this file",
-            "templates/bad-reference.json: $.components[0].fields.sideAsset: no asset '@bot' in content/assets",
-            "templates/forbidden-method.json: $.components[1].fields.onHit[0].method: TestHealth has no public method or settable property 'Reset' that content may call",
-            "templates/forbidden-method.json: $.components[1].fields.onHit[1].method: TestHealth has no public method or settable property 'GetType' that content may call",
-            "templates/forbidden-method.json: $.components[1].fields.onHit[2].method: TestHealth has no public method or settable property 'TakeTwo' that content may call",
-            "templates/too-deep.json: $: nesting deeper than 64 levels (line 2)",
-            "templates/unknown-type.json: $.components[0].type: unknown component type 'Teleporter': content may name only registered component types of this project",
-            "templates/wrong-kind.json: $.components[0].fields.health: expected an integer, got \"ten\"",
-            "templates/wrong-kind.json: $.components[0].fields.offset: expected a list of 3 numbers, got \"up\"",
+            "templates/bad-reference.json:3:52: $.components[0].fields.target: '#door' does not resolve: no object or component with id or name 'door' in this file",
+            "templates/bad-reference.json:3:71: $.components[0].fields.sideAsset: no asset '@bot' in content/assets",
+            "templates/forbidden-method.json:6:30: $.components[1].fields.onHit[0].method: TestHealth has no public method or settable property 'Reset' that content may call",
+            "templates/forbidden-method.json:7:30: $.components[1].fields.onHit[1].method: TestHealth has no public method or settable property 'GetType' that content may call",
+            "templates/forbidden-method.json:8:30: $.components[1].fields.onHit[2].method: TestHealth has no public method or settable property 'TakeTwo' that content may call",
+            "templates/too-deep.json:2:959: $: nesting deeper than 64 levels",
+            "templates/unknown-type.json:1:35: $.components[0].type: unknown component type 'Teleporter': content may name only registered component types of this project",
+            "templates/wrong-kind.json:1:68: $.components[0].fields.health: expected an integer, got \"ten\"",
+            "templates/wrong-kind.json:1:85: $.components[0].fields.offset: expected a list of 3 numbers, got \"up\"",
         }, errors);
         Assert.Empty(host.World.TemplateRoots);
         Assert.Empty(host.World.RootTransforms);
@@ -59,7 +59,7 @@ public sealed class ValidatorTests
         {
             "(types): $: the type name 'TestHealth' is used by Vantrel.Engine.Tests.Content.Clash.TestHealth, Vantrel.Engine.Tests.Content.TestHealth; rename one",
             "templates/a.json: $.components[0].type: the type name 'TestHealth' is used by more than one type of this project, so it names none; rename one",
-        }, content.Errors.Select(e => e.ToString()));
+        }, content.Errors.Select(TestContent.Text));
         Assert.Throws<ArgumentException>(() => new TypeRegistry(new[] { typeof(string) }));
     }
 }

@@ -123,6 +123,33 @@ public sealed class HotReloadTests : IDisposable
         Assert.Same(gate, Gate(host));
     }
 
+    [Fact]
+    public void A_broken_template_is_reported_first_with_the_levels_that_use_it_under_it()
+    {
+        using var host = HeadlessHost.Create(new HostSettings { ContentFolder = content });
+        var (watcher, _) = Start(host);
+        using var _ = watcher;
+        var seen = watcher.EventsSeen;
+
+        var gate = Path.Combine(content, "templates", "gates", "add.json");
+        File.WriteAllText(gate, File.ReadAllText(gate).Replace("\"name\":", "\"name\" ", StringComparison.Ordinal));
+        WaitForEvents(watcher, seen);
+        Assert.True(host.StepUntil(() => watcher.Errors.Count > 0, 60));
+
+        var cause = watcher.Errors[0];
+        Assert.Equal("templates/gates/add.json", cause.File);
+        Assert.True(cause.Line >= 1 && cause.Column >= 1);
+        Assert.StartsWith("invalid JSON: ", cause.Message, StringComparison.Ordinal);
+        Assert.True(watcher.Errors.Count > 1, "no level uses the add gate any more");
+        Assert.All(watcher.Errors.Skip(1), e => Assert.Equal("templates/gates/add.json", e.CausedBy));
+        var summary = ContentErrorReport.Summary(watcher.Errors, 12);
+        Assert.Equal(2, summary.Count);
+        Assert.StartsWith($"  {watcher.Errors.Count - 1} errors in ", summary[1], StringComparison.Ordinal);
+        var logged = host.World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        var first = logged.FindIndex(l => l.Contains("the new files have", StringComparison.Ordinal));
+        Assert.Equal($"Content: {cause}", logged[first + 1]);
+    }
+
     private (ContentWatcher Watcher, LoadedContent Content) Start(HeadlessHost host)
     {
         var loaded = host.LoadScene();

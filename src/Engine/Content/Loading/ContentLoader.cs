@@ -36,9 +36,9 @@ public static class ContentLoader
         var content = Load(world, ContentSource.FromFolder(contentFolder), new[] { scene }, registry);
         if (content.HasErrors)
         {
-            foreach (var error in content.Errors)
+            foreach (var line in ContentErrorReport.Lines(content.Errors))
             {
-                world.Log.Error($"Content: {error}");
+                world.Log.Error($"Content: {line}");
             }
 
             content.Discard();

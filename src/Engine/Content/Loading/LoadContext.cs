@@ -20,8 +20,14 @@ internal sealed class LoadContext(World world, TypeRegistry registry, ContentLim
 
     public Dictionary<string, Asset> Assets { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Asset ids whose entries had errors: references to them say so instead of "no such asset".</summary>
-    public HashSet<string> BrokenAssets { get; } = new(StringComparer.Ordinal);
+    /// <summary>Asset ids whose entries had errors, with their files: references to them say so instead of "no such asset".</summary>
+    public Dictionary<string, string> BrokenAssets { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Template ids whose files could not be read or parsed, with those files: instances say so instead of "no such template".</summary>
+    public Dictionary<string, string> BrokenTemplates { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Asset files that could not be read or parsed: an asset missing elsewhere may be one of theirs.</summary>
+    public List<string> BrokenAssetFiles { get; } = new();
 
     public Dictionary<string, SceneObject> Templates { get; } = new(StringComparer.Ordinal);
 
@@ -59,7 +65,11 @@ internal abstract class LoadPart(LoadContext context)
 
     protected Dictionary<string, Asset> Assets => Context.Assets;
 
-    protected HashSet<string> BrokenAssets => Context.BrokenAssets;
+    protected Dictionary<string, string> BrokenAssets => Context.BrokenAssets;
+
+    protected Dictionary<string, string> BrokenTemplates => Context.BrokenTemplates;
+
+    protected List<string> BrokenAssetFiles => Context.BrokenAssetFiles;
 
     protected Dictionary<string, SceneObject> Templates => Context.Templates;
 
@@ -104,7 +114,8 @@ internal abstract class LoadPart(LoadContext context)
 
             if (allowed != null && Array.IndexOf(allowed, p.Name) < 0)
             {
-                Errors.Add(path.Key(p.Name), $"unknown key '{p.Name}' (expected {string.Join(", ", allowed)})");
+                var hint = NameHint.Closest(p.Name, allowed) is { } close ? $"did you mean {close}? " : "";
+                Errors.Add(path.Key(p.Name), $"unknown key '{JsonText.Cut(p.Name)}' ({hint}expected {string.Join(", ", allowed)})");
                 continue;
             }
 
@@ -143,6 +154,13 @@ internal abstract class LoadPart(LoadContext context)
         }
     }
 
+    /// <summary>" (did you mean X?)" with the nearest template id, or "".</summary>
+    protected string TemplateHint(string id) => NameHint.Suffix(id, TemplateDocs.Keys.Concat(BrokenTemplates.Keys));
+
+    /// <summary>Errors of a reference to this asset may follow from its file's errors: the file it was refused in, or a file that did not parse.</summary>
+    protected string? AssetFileOf(string id) =>
+        BrokenAssets.TryGetValue(id, out var file) ? file : BrokenAssetFiles.Count > 0 ? BrokenAssetFiles[0] : null;
+
     protected string UnknownType(string name, string what, IEnumerable<string> known)
     {
         if (Registry.IsClash(name))
@@ -150,8 +168,7 @@ internal abstract class LoadPart(LoadContext context)
             return $"the type name '{name}' is used by more than one type of this project, so it names none; rename one";
         }
 
-        var close = known.Where(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase)).ToList();
-        var hint = close.Count > 0 ? $" (did you mean {close[0]}?)" : "";
+        var hint = NameHint.Suffix(name, known);
         return $"unknown {what} type '{JsonText.Cut(name)}'{hint}: content may name only registered {what} types of this project";
     }
 }

@@ -44,6 +44,15 @@ internal sealed class LoadSession : LoadPart
 
             if (Parse(file, kind, id) is not { } doc)
             {
+                if (kind == DocumentKind.Template)
+                {
+                    BrokenTemplates.TryAdd(id, file.Path);
+                }
+                else if (kind == DocumentKind.Assets)
+                {
+                    BrokenAssetFiles.Add(file.Path);
+                }
+
                 continue;
             }
 
@@ -94,7 +103,7 @@ internal sealed class LoadSession : LoadPart
         }
 
         RunValidateHooks();
-        return new LoadedContent(World, Errors.Sorted(), Assets, Templates, Scenes, Created, Map);
+        return new LoadedContent(World, Errors.Sorted(path => source.Get(path)?.Bytes), Assets, Templates, Scenes, Created, Map);
     }
 
     private static DocumentKind KindOf(string path, out string id)
@@ -133,13 +142,14 @@ internal sealed class LoadSession : LoadPart
 
         if (InvalidUtf8At(bytes.Span) is { } at)
         {
-            Errors.Add(file.Path, "$", $"the file is not UTF-8 text (byte {at})");
+            var (line, column) = JsonPositions.At(bytes.Span, at);
+            Errors.Add(file.Path, "$", $"the file is not UTF-8 text (byte {at})", line, column);
             return null;
         }
 
         if (JsonPreScan.Check(bytes.Span, Limits) is { } problem)
         {
-            Errors.Add(file.Path, problem.Path, problem.Message);
+            Errors.Add(file.Path, problem.Path, problem.Message, problem.Line, problem.Column);
             return null;
         }
 
@@ -216,14 +226,14 @@ internal sealed class LoadSession : LoadPart
         var type = typeName == null ? null : Registry.Asset(typeName);
         if (type == null)
         {
-            BrokenAssets.Add(id);
+            BrokenAssets.TryAdd(id, doc.File);
             Errors.Add(path.Key("type"), typeName == null ? "expected the asset's type name" : UnknownType(typeName, "asset", Registry.Assets.Keys));
             return;
         }
 
         if (Construct(type, path) is not Asset asset)
         {
-            BrokenAssets.Add(id);
+            BrokenAssets.TryAdd(id, doc.File);
             return;
         }
 

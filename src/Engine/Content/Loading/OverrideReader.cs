@@ -24,7 +24,8 @@ internal sealed class OverrideReader(LoadContext context, ValueReader values) : 
         var target = inner.Resolve(key[1..dot], Map, out var error);
         if (target == null)
         {
-            Errors.Add(path, $"{error} (override targets are looked up in the template '{Map.Instances[inner.Root!].TemplateId}')");
+            // A target missing from a template that has errors of its own may be one of them.
+            Errors.Add(path.File, path.Path, $"{error} (override targets are looked up in the template '{Map.Instances[inner.Root!].TemplateId}')", through: inner.File);
             return;
         }
 

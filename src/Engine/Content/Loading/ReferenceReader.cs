@@ -57,7 +57,10 @@ internal sealed class ReferenceReader(LoadContext context) : LoadPart(context)
                 return asset;
             }
 
-            Errors.Add(path, BrokenAssets.Contains(id) ? $"the asset '@{id}' has errors of its own" : $"no asset '@{JsonText.Cut(id)}' in content/assets");
+            var message = BrokenAssets.ContainsKey(id)
+                ? $"the asset '@{id}' has errors of its own"
+                : $"no asset '@{JsonText.Cut(id)}' in content/assets{NameHint.Suffix(id, Assets.Keys.Concat(BrokenAssets.Keys))}";
+            Errors.Add(path.File, path.Path, message, through: AssetFileOf(id));
             return null;
         }
 
@@ -99,7 +102,20 @@ internal sealed class ReferenceReader(LoadContext context) : LoadPart(context)
 
         if (!Templates.TryGetValue(id, out var root))
         {
-            Errors.Add(path.Key("template"), TemplateDocs.ContainsKey(id) ? $"the template '{id}' has errors of its own" : $"no template '{JsonText.Cut(id)}'");
+            var at = path.Key("template");
+            if (TemplateDocs.TryGetValue(id, out var doc))
+            {
+                Errors.Add(at.File, at.Path, $"the template '{id}' has errors of its own", through: doc.File);
+            }
+            else if (BrokenTemplates.TryGetValue(id, out var brokenFile))
+            {
+                Errors.Add(at.File, at.Path, $"the template '{id}' cannot be used: {brokenFile} has errors", through: brokenFile);
+            }
+            else
+            {
+                Errors.Add(at, $"no template '{JsonText.Cut(id)}'{TemplateHint(id)}");
+            }
+
             return null;
         }
 
@@ -118,7 +134,7 @@ internal sealed class ReferenceReader(LoadContext context) : LoadPart(context)
         var found = Map.DocumentScopes[root].Resolve(local[1..], Map, out var error);
         if (found == null)
         {
-            Errors.Add(refPath, $"{error} (in the template '{id}')");
+            Errors.Add(refPath.File, refPath.Path, $"{error} (in the template '{id}')", through: Map.TemplateFiles.GetValueOrDefault(id));
         }
 
         return found;

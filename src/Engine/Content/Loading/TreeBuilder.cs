@@ -143,7 +143,15 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
 
         if (!TemplateDocs.TryGetValue(id, out var template))
         {
-            Errors.Add(templatePath, $"no template '{JsonText.Cut(id)}' (templates are content/templates/**/*.json and content/levels/*.json)");
+            if (BrokenTemplates.TryGetValue(id, out var brokenFile))
+            {
+                Errors.Add(templatePath.File, templatePath.Path, $"the template '{id}' cannot be used: {brokenFile} has errors", through: brokenFile);
+            }
+            else
+            {
+                Errors.Add(templatePath, $"no template '{JsonText.Cut(id)}'{TemplateHint(id)} (templates are content/templates/**/*.json and content/levels/*.json)");
+            }
+
             return null;
         }
 

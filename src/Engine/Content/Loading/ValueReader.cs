@@ -34,7 +34,7 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
         var field = SerializedFields.Find(target.GetType(), name);
         if (field == null)
         {
-            Errors.Add(path, $"{target.GetType().Name} has no serialized field '{JsonText.Cut(name)}'");
+            Errors.Add(path, $"{target.GetType().Name} has no serialized field '{JsonText.Cut(name)}'{FieldHint(target.GetType(), name)}");
             return;
         }
 
@@ -322,7 +322,7 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
             var itemPath = path.Key(name);
             if (field == null)
             {
-                Errors.Add(itemPath, $"{type.Name} has no serialized field '{JsonText.Cut(name)}'");
+                Errors.Add(itemPath, $"{type.Name} has no serialized field '{JsonText.Cut(name)}'{FieldHint(type, name)}");
                 ok = false;
                 continue;
             }
@@ -340,4 +340,6 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
         value = record;
         return ok;
     }
+
+    private static string FieldHint(Type type, string name) => NameHint.Suffix(name, SerializedFields.Describe(type).Select(f => f.Name));
 }
