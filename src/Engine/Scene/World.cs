@@ -76,6 +76,7 @@ public sealed class World : IDisposable
         Analytics = options.Analytics ?? new JsonLinesAnalytics(DataFolder, Log, Clock);
         UIEvents = new UIEventSystem(this);
         Touch = new TouchInput(this);
+        Drag = new FingerDrag(Touch);
     }
 
     /// <summary>The world the host made current; the game's few static entry points reach it through here.</summary>
@@ -137,6 +138,9 @@ public sealed class World : IDisposable
 
     /// <summary>The touch model; its pass runs right after the canvas pass.</summary>
     public TouchInput Touch { get; }
+
+    /// <summary>The drag of the finger updated last, fed by <see cref="Touch"/>: what steering reads.</summary>
+    public FingerDrag Drag { get; }
 
     public IReadOnlyList<Transform> RootTransforms => Roots;
 

@@ -109,7 +109,7 @@ public class DesignerEvent
 
     private static void Report(Exception exception, object? context, string during)
     {
-        if (World.Current is not { } world)
+        if (WorldOf(context) is not { } world)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception);
             return;
@@ -117,6 +117,14 @@ public class DesignerEvent
 
         world.ReportException(exception, context, during);
     }
+
+    // A component or an object reports to its own world; an asset, which has none, to the current one.
+    private static World? WorldOf(object? target) => target switch
+    {
+        Component component => component.World,
+        SceneObject sceneObject => sceneObject.World,
+        _ => World.Current,
+    };
 
     /// <summary>Resolves and caches the call's method; null when the target is gone or the method cannot be found.</summary>
     protected Delegate? Bind(DesignerCall call, Type? passedType)
@@ -146,7 +154,7 @@ public class DesignerEvent
         if (method == null)
         {
             call.Failed = true;
-            World.Current?.Log.Error($"Designer event: {error}", target);
+            WorldOf(target)?.Log.Error($"Designer event: {error}", target);
             return null;
         }
 

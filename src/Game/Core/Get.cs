@@ -23,11 +23,17 @@ public static class Get
     /// <summary>Resumes a routine after the next physics step.</summary>
     public static WaitForFixedStep FixedUpdate { get; } = new();
 
-    /// <summary>Emits 0 once after that many seconds of game time (which follows the time scale), then completes.</summary>
-    public static Observable<long> Delay(float delay) => After(delay, World.RequireCurrent().GameTime);
+    /// <summary>Emits 0 once after that many seconds of the current world's game time (which follows the time scale), then completes.</summary>
+    public static Observable<long> Delay(float delay) => Delay(World.RequireCurrent(), delay);
 
-    /// <summary>Emits 0 once after that many seconds of real time, ignoring the time scale, then completes.</summary>
-    public static Observable<long> DelayRealtime(float delay) => After(delay, World.RequireCurrent().RealTime);
+    /// <summary>The same on that world's game time: what a component, which holds its world, uses.</summary>
+    public static Observable<long> Delay(World world, float delay) => After(delay, world.GameTime);
+
+    /// <summary>Emits 0 once after that many seconds of the current world's real time, ignoring the time scale, then completes.</summary>
+    public static Observable<long> DelayRealtime(float delay) => DelayRealtime(World.RequireCurrent(), delay);
+
+    /// <summary>The same on that world's real time.</summary>
+    public static Observable<long> DelayRealtime(World world, float delay) => After(delay, world.RealTime);
 
     /// <summary>The cached wait for that many seconds of game time.</summary>
     public static WaitForSeconds DelayInSeconds(float delay)

@@ -5,66 +5,35 @@ using Vantrel.Engine.Scene;
 namespace Vantrel.Managers;
 
 /// <summary>
-/// The current finger drag, held statically for gameplay code that wants a per-frame delta without the touch model:
-/// half the finger's scaled delta at its latest update, whether it was over the UI, and whether it is held.
-/// Values live for the whole run and are never reset; lifting the finger keeps the last deltas.
+/// The current finger drag for gameplay code that wants a per-frame delta without the touch model: the current
+/// world's <see cref="World.Drag"/> seen through statics (half the finger's scaled delta at its latest update,
+/// whether it was over the UI, and whether it is held). The state is the world's, made with it, so a new world
+/// starts from no touch; lifting the finger keeps the last deltas. Components read their own world's drag.
 /// </summary>
 public static class InputManager
 {
-    private static readonly WeakReference<World?> RegisteredWith = new(null);
+    /// <summary>Raised at every finger down in the current world.</summary>
+    public static event Action? Tap
+    {
+        add => World.RequireCurrent().Drag.Tap += value;
+        remove => World.RequireCurrent().Drag.Tap -= value;
+    }
 
-    /// <summary>Raised at every finger down.</summary>
-    public static event Action? Tap;
+    public static float FingerDeltaX => Drag?.Delta.X ?? 0f;
 
-    public static float FingerDeltaX { get; private set; }
+    public static float FingerDeltaY => Drag?.Delta.Y ?? 0f;
 
-    public static float FingerDeltaY { get; private set; }
+    /// <summary>Nothing in the game writes or reads it; it holds no part of the drag.</summary>
+    public static Vector2 ScreenPos { get; set; }
 
-    /// <summary>Nothing in the game writes or reads it.</summary>
-    public static Vector2 ScreenPos;
-
-    public static bool IsOnUI { get; private set; }
-
-    private static bool isHeld;
+    public static bool IsOnUI => Drag?.IsOnUI ?? false;
 
     /// <summary>The screen height in pixels halved by integer division.</summary>
     public static float ScreenHalfHeigh => (World.Current?.Screen.Height ?? 0) / 2;
 
     public static float AbsFingerDelta => float.Abs(FingerDeltaX);
 
-    public static bool IsHolding => isHeld && FingerDeltaX != 0;
+    public static bool IsHolding => Drag?.IsHolding ?? false;
 
-    [RunAtLoad]
-    private static void Init()
-    {
-        if (World.Current is not { } world) return;
-        // Once per world: a second call must not double the handlers.
-        if (RegisteredWith.TryGetTarget(out var registered) && registered == world) return;
-        RegisteredWith.SetTarget(world);
-
-        // A new world is a new run of the game: it starts from no touch, not from the last world's drag.
-        FingerDeltaX = FingerDeltaY = 0;
-        IsOnUI = false;
-        isHeld = false;
-        ScreenPos = default;
-
-        var touch = TouchInput.Of(world);
-        touch.FingerUpdate += finger =>
-        {
-            FingerDeltaX = finger.ScaledDelta.X * 0.5f;
-            FingerDeltaY = finger.ScaledDelta.Y * 0.5f;
-            IsOnUI = finger.IsOverGui;
-        };
-        touch.FingerDown += _ =>
-        {
-            isHeld = true;
-            Tap?.Invoke();
-        };
-        touch.FingerExpired += _ => isHeld = false;
-        touch.FingerUp += finger =>
-        {
-            isHeld = false;
-            IsOnUI = finger.IsOverGui;
-        };
-    }
+    private static FingerDrag? Drag => World.Current?.Drag;
 }

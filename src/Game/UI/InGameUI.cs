@@ -70,7 +70,7 @@ public sealed class InGameUI : UIWindow
 
         if (finger.IsAlive())
         {
-            Watch.EveryUpdate().Subscribe(this, static (_, ui) =>
+            Watch.EveryUpdate(World).Subscribe(this, static (_, ui) =>
             {
                 var input = ui.World.Input;
                 if (input.GetMouseButtonDown(0)) UIText.Switch(ui.finger, true);

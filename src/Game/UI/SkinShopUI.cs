@@ -88,7 +88,7 @@ public sealed class SkinShopUI : UIWindow
         if (buyButton.IsAlive()) buyButton.onClick.AddListener(StartRoulette);
         BuildGrid();
         SetBuyInteractable(CheckCanActivateBuyButton());
-        Watch.EveryUpdate().Take(1).Subscribe(this, static (_, s) => s.GrantFirstSkins()).AddTo(this);
+        Watch.EveryUpdate(World).Take(1).Subscribe(this, static (_, s) => s.GrantFirstSkins()).AddTo(this);
         World.Broker.Receive<Variable>()
             .Where(this, static (v, s) => s.itemPurchased != null && ReferenceEquals(v, s.itemPurchased))
             .Subscribe(this, static (_, s) => s.selectedItems = s.items.Where(static i => i.IsSelected).ToList())
@@ -208,7 +208,7 @@ public sealed class SkinShopUI : UIWindow
         current.unhighlighted.Invoke();
         current = Pick(bag);
         current.highlighted.Invoke();
-        Get.Delay(highlightDelay).Subscribe(_ =>
+        Get.Delay(World, highlightDelay).Subscribe(_ =>
         {
             steps--;
             if (steps > 0) LightNext(bag, current, steps);

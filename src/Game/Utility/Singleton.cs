@@ -1,52 +1,39 @@
+using System.Runtime.CompilerServices;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Utility;
 
 /// <summary>
-/// A component of which one instance is registered per type. An instance that was destroyed, or that
-/// belongs to a world other than the current one, counts as gone. Main thread only.
+/// A component of which one instance is registered per type and world. An instance that was destroyed counts as
+/// gone; each world has its own registration, so an instance of an earlier (or another) world is never handed out.
+/// The statics go through the current world; the component itself uses its own. Main thread only.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Singleton<T>
 {
-    /// <summary>The registered instance as stored; <see cref="Instance"/> is the checked way in.</summary>
-    public static T? instance;
+    private static readonly ConditionalWeakTable<World, T> Registered = new();
+
+    /// <summary>The instance registered in the current world as stored, destroyed or not; <see cref="Instance"/> is the checked way in.</summary>
+    public static T? instance => World.Current is { } world && Registered.TryGetValue(world, out var registered) ? registered : null;
 
     /// <summary>
-    /// The registered instance; when there is none, the first live T of the current scene is looked up and
+    /// The current world's registered instance; when there is none, the first live T of its scene is looked up and
     /// registered. Setting it while another is registered destroys the given component's object instead;
     /// setting null clears the registration.
     /// </summary>
     public static T? Instance
     {
-        get
-        {
-            if (!IsCurrent(instance))
-            {
-                instance = World.Current?.FindFirst<T>();
-            }
-
-            return instance;
-        }
+        get => World.Current is { } world ? InstanceIn(world) : null;
 
         set
         {
-            if (value == null)
+            if (value != null)
             {
-                instance = null;
-                return;
+                Register(value.World, value);
             }
-
-            if (!IsCurrent(instance))
+            else if (World.Current is { } world)
             {
-                instance = value;
-                return;
-            }
-
-            if (!ReferenceEquals(instance, value))
-            {
-                value.World.Destroy(value.SceneObject);
-                HelperLog.Warning("Deleting other " + typeof(T).Name + " singleton instance", value);
+                Registered.Remove(world);
             }
         }
     }
@@ -54,12 +41,44 @@ public abstract class Singleton<T> : Component
     /// <summary>Registers this component unless another is already there. Overrides call the base first.</summary>
     protected override void OnCreate()
     {
-        if (Instance == null)
+        if (InstanceIn(World) == null)
         {
-            Instance = (T)this;
+            Register(World, (T)this);
         }
     }
 
-    private static bool IsCurrent(T? candidate) =>
-        candidate is { IsDestroyed: false } && ReferenceEquals(candidate.World, World.Current);
+    private static T? InstanceIn(World world)
+    {
+        if (Registered.TryGetValue(world, out var registered) && !registered.IsDestroyed)
+        {
+            return registered;
+        }
+
+        var found = world.FindFirst<T>();
+        if (found == null)
+        {
+            Registered.Remove(world);
+        }
+        else
+        {
+            Registered.AddOrUpdate(world, found);
+        }
+
+        return found;
+    }
+
+    private static void Register(World world, T value)
+    {
+        if (!Registered.TryGetValue(world, out var registered) || registered.IsDestroyed)
+        {
+            Registered.AddOrUpdate(world, value);
+            return;
+        }
+
+        if (!ReferenceEquals(registered, value))
+        {
+            world.Destroy(value.SceneObject);
+            world.Log.Warning("Deleting other " + typeof(T).Name + " singleton instance", value);
+        }
+    }
 }

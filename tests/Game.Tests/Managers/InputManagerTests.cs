@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.UI;
@@ -61,9 +60,8 @@ public sealed class InputManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_finger_down_raises_tap_once_even_if_init_runs_again()
+    public void Every_finger_down_raises_tap_once()
     {
-        typeof(InputManager).GetMethod("Init", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, null);
         var taps = 0;
         void Count() => taps++;
         InputManager.Tap += Count;
@@ -96,6 +94,8 @@ public sealed class InputManagerTests : IDisposable
         Assert.Equal(0f, InputManager.FingerDeltaX);
         Assert.Equal(0f, InputManager.FingerDeltaY);
         Assert.False(InputManager.IsHolding);
+        Assert.True(host.World.Drag.IsHolding);   // the first world's drag is its own and stays as it was
+        Assert.Equal(5f, host.World.Drag.Delta.X, 4);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class DoOnHold : Component
             return;
         }
 
-        Watch.EveryUpdate()
+        Watch.EveryUpdate(World)
             .Subscribe(this, static (_, d) => d.CountFrame())
             .AddTo(SceneObject);
         Observable.Interval(TimeSpan.FromSeconds(holdTime), World.GameTime)

@@ -13,7 +13,7 @@ public class DoOnKey : Component
     public Key key;
 
     protected override void OnStart() =>
-        Watch.EveryUpdate()
+        Watch.EveryUpdate(World)
             .Subscribe(this, static (_, d) => d.Check())
             .AddTo(SceneObject);
 

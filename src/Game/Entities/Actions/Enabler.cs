@@ -33,7 +33,7 @@ public sealed class Enabler : Component
     private void WaitThenSwitch(bool on)
     {
         var wait = (on ? disableDuration : enableDuration).GetRandom();
-        Get.Delay(wait)
+        Get.Delay(World, wait)
             .Subscribe((this, on), static (_, s) =>
             {
                 s.Item1.Switch(s.on);

@@ -39,7 +39,7 @@ public sealed class TimeScaleChanger : Component
         tween = World.Tweens.TimeScale(targetScale, setTime);
         if (!setPermanent)
         {
-            Get.DelayRealtime(setTime + setFor + RevertMargin)
+            Get.DelayRealtime(World, setTime + setFor + RevertMargin)
                 .Subscribe(this, static (_, changer) => changer.AutoRevert())
                 .AddTo(SceneObject);
         }

@@ -111,7 +111,7 @@ public sealed class Bot : Component
         reachedMinion
             .Do(this, static (_, b) => b.needToGatherCount--)
             .Where(this, static (_, b) => !b.isDefeated && b.needToGatherCount > 0 && b.botMinions is { List.Count: > 0 })
-            .SelectMany(_ => Get.Delay(gatherPause))
+            .SelectMany(_ => Get.Delay(World, gatherPause))
             .Subscribe(this, static (_, b) => b.GoToClosestMinion())
             .AddTo(this);
 
@@ -149,7 +149,7 @@ public sealed class Bot : Component
         Observable.Timer(TimeSpan.FromSeconds(0.07), TimeSpan.FromSeconds(0.05), World.GameTime)
             .Subscribe(_ => moveDir = (model.Position - sample) * 10f)
             .AddTo(this);
-        Watch.EveryUpdate()
+        Watch.EveryUpdate(World)
             .Subscribe(this, static (_, b) => b.Turn())
             .AddTo(this);
     }
@@ -260,7 +260,7 @@ public sealed class Bot : Component
             return;
         }
 
-        Get.Delay(afterLaunchDelay.GetRandom())
+        Get.Delay(World, afterLaunchDelay.GetRandom())
             .Subscribe(this, static (_, b) => b.state = State.Gather)
             .AddTo(this);
     }

@@ -4,14 +4,13 @@ using Vantrel.Engine.Animation;
 using Vantrel.Engine.Input;
 using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Scene;
-using Vantrel.Managers;
 using Vantrel.Variables;
 
 namespace Vantrel.Entities;
 
 /// <summary>
-/// A virtual joystick that moves a character on the ground plane while it is steered: by a drag (pointer
-/// button 0 held), by the arrows or WASD, or by a game pad's left stick or cross. The steering is smoothed
+/// A virtual joystick that moves a character on the ground plane while it is steered: by a drag (a finger
+/// or pointer button 0 held, as the world's <see cref="World.Drag"/> has it), by the arrows or WASD, or by a game pad's left stick or cross. The steering is smoothed
 /// into a deflection of an invisible knob over an invisible base, the direction towards the knob is
 /// smoothed again, and the character moves along it at 22 units a second, kept inside the rectangle of
 /// the ground's first two children. Its visual model turns towards its travel and its animator runs
@@ -67,7 +66,7 @@ public sealed class Controls : Component
             joystickKnob = knob.Transform;
         }
 
-        Watch.EveryUpdate()
+        Watch.EveryUpdate(World)
             .Where(this, static (_, c) => c.Enabled)
             .Subscribe(this, static (_, c) => c.Frame())
             .AddTo(SceneObject);
@@ -82,15 +81,16 @@ public sealed class Controls : Component
         var input = World.Input;
         var dt = World.Clock.DeltaTime;
         var keys = KeySteer(input);
-        var dragging = input.GetMouseButton(0);
+        var drag = World.Drag;
+        var dragging = drag.IsHeld;
         var steering = dragging || keys != Vector2.Zero;
         var pressed = steering && !wasSteering;
         var released = !steering && wasSteering;
         wasSteering = steering;
 
         // 1. Smoothing of the finger's drag.
-        smoothDeltaX = Lerp(smoothDeltaX, InputManager.FingerDeltaX, dt * 7f);
-        smoothDeltaY = Lerp(smoothDeltaY, InputManager.FingerDeltaY, dt * 7f);
+        smoothDeltaX = Lerp(smoothDeltaX, drag.Delta.X, dt * 7f);
+        smoothDeltaY = Lerp(smoothDeltaY, drag.Delta.Y, dt * 7f);
 
         // 2. Playback speed follows the drag, full while steered.
         if (animator != null)
@@ -144,7 +144,7 @@ public sealed class Controls : Component
             facingLoop = false;
         }
         else if (facingLoop && World.Clock.GameTime >= facingFrom - 1e-9 && model != null
-            && (InputManager.FingerDeltaX != 0f || InputManager.FingerDeltaY != 0f || keys != Vector2.Zero))
+            && (drag.Delta != Vector2.Zero || keys != Vector2.Zero))
         {
             facing = (model.Position - remembered) * 10f;
             remembered = model.Position;

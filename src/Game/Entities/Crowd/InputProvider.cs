@@ -49,14 +49,14 @@ public class InputProvider : Component
     public void Reset()
     {
         isHolding = true;
-        Get.Delay(ResetHold).Subscribe(this, static (_, p) => p.isHolding = false).AddTo(SceneObject);
+        Get.Delay(World, ResetHold).Subscribe(this, static (_, p) => p.isHolding = false).AddTo(SceneObject);
     }
 
     protected override void OnCreate() => HandleInput();
 
     private void HandleInput()
     {
-        var frames = Watch.EveryUpdate()
+        var frames = Watch.EveryUpdate(World)
             .TakeWhile(_ => !IsDestroyed)
             .Where(this, static (_, p) => p.Enabled)
             .Select(this, static (_, p) => p.World.Clock.FrameCount);

@@ -216,7 +216,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     {
         facing = false;
         reachedTarget.OnNext(1);
-        Get.Delay(0.05f).Subscribe(this, static (_, m) => m.onReachedTarget.Invoke()).AddTo(SceneObject);
+        Get.Delay(World, 0.05f).Subscribe(this, static (_, m) => m.onReachedTarget.Invoke()).AddTo(SceneObject);
     }
 
     public void HandleCellEnter()

@@ -17,7 +17,7 @@ public sealed class BombSpawner : Component
     protected override void OnStart() => PlaceAfter(delay.GetRandom());
 
     private void PlaceAfter(float seconds) =>
-        Get.Delay(seconds)
+        Get.Delay(World, seconds)
             .Subscribe(this, static (_, s) => s.Place())
             .AddTo(this);
 

@@ -57,7 +57,7 @@ public sealed class LerpTo : Component, ITargetInjectable
 
     protected override void OnStart()
     {
-        Watch.EveryUpdate().Subscribe(_ => Follow()).AddTo(SceneObject);
+        Watch.EveryUpdate(World).Subscribe(_ => Follow()).AddTo(SceneObject);
         if (doAtStart)
         {
             StartLerp();

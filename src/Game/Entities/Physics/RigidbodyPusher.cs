@@ -96,7 +96,7 @@ public sealed class RigidbodyPusher : Component
         if (pushOnStay)
         {
             // Each entry loops on its own, pushing whichever body is current, until none is.
-            Watch.EveryUpdate()
+            Watch.EveryUpdate(World)
                 .TakeWhile(_ => rb.IsAlive())
                 .Subscribe(_ => Push())
                 .AddTo(SceneObject);

@@ -36,7 +36,7 @@ public sealed class Transparenter : Component
 
     protected override void OnStart()
     {
-        Get.Delay(SetUpDelay)
+        Get.Delay(World, SetUpDelay)
             .Subscribe(this, static (_, t) => t.SetUp())
             .AddTo(SceneObject);
     }
@@ -44,7 +44,7 @@ public sealed class Transparenter : Component
     private void SetUp()
     {
         // Measured first, so each frame's watch reads the distance of that frame.
-        Watch.EveryUpdate()
+        Watch.EveryUpdate(World)
             .Subscribe(this, static (_, t) => t.Measure())
             .AddTo(SceneObject);
         Watch.EveryValueChanged(this, static t => t.currentDistance)
