@@ -1,17 +1,22 @@
 using System.Text;
 using System.Text.Json;
 using Vantrel.Engine.Diagnostics;
+using Vantrel.Engine.Storage;
 using Vantrel.Engine.Timing;
 
 namespace Vantrel.Engine.Analytics;
 
 /// <summary>
 /// Appends each event as one JSON line to analytics.jsonl in the data folder and logs an information line.
-/// A failing write is logged once; the game goes on.
+/// A failing write is logged once; the game goes on. The file grows across sessions, so it is capped: past
+/// <see cref="MaxBytes"/> it is kept as <c>analytics.jsonl.1</c> (replacing the one before) and started afresh.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>About seven thousand events; with the previous generation the two files hold at most twice this.</summary>
+    public const int MaxBytes = 1024 * 1024;
 
     private readonly string path;
     private readonly Log log;
@@ -64,6 +69,11 @@ public sealed class JsonLinesAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path) && new FileInfo(path).Length + buffer.Length > MaxBytes)
+            {
+                PreviousFile.Keep(path);
+            }
+
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
         }

@@ -5,23 +5,26 @@ using System.Reflection;
 namespace Vantrel.Engine.Diagnostics;
 
 /// <summary>
-/// Keeps a broken component from flooding the log. The first exception of a kind from one place (its
-/// context, its type and the frame that threw it) is logged in full; repeats are only counted, and a
-/// count line follows one second after the full line, then after two, four and eight seconds, then every
-/// ten seconds for as long as the repeats go on. <see cref="WriteSummary"/> lists every repeated one at exit.
+/// Keeps a broken component from flooding the log. The first exception of a kind from one place (the
+/// context's type, the exception's type and the frame that threw it) is logged in full; repeats are only
+/// counted, and a count line follows one second after the full line, then after two, four and eight seconds,
+/// then every ten seconds for as long as the repeats go on. The place is the code, not the object: a thousand
+/// objects of one kind throwing the same way, each under its own name, are one place.
+/// <see cref="WriteSummary"/> lists every repeated one at exit.
 /// </summary>
 public sealed class ExceptionDigest
 {
     private const double FirstInterval = 1.0;
     private const double LongestInterval = 10.0;
 
-    // Past this many distinct places new ones are still logged in full, but no longer remembered.
+    // Past this many distinct places new ones are counted together, with count lines of their own.
     private const int MaxTracked = 1024;
 
     private readonly Log log;
     private readonly Func<double> now;
     private readonly Dictionary<Key, Entry> seen = new();
     private readonly List<Entry> order = new();
+    private Entry? overflow;
 
     /// <param name="log">Where the lines go.</param>
     /// <param name="now">Seconds of real time, which paces the count lines.</param>
@@ -46,24 +49,44 @@ public sealed class ExceptionDigest
         var time = now();
         if (!seen.TryGetValue(key, out var entry))
         {
-            log.Error($"{prefix}{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}", context);
-            if (seen.Count < MaxTracked)
+            if (seen.Count >= MaxTracked)
             {
-                entry = new Entry(key, prefix + exception.GetType().Name, exception.Message, context, log.CurrentFrame, time);
-                seen.Add(key, entry);
-                order.Add(entry);
+                CountOverflow(exception, context, time);
+                return;
             }
 
+            log.Error($"{prefix}{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}", context);
+            entry = new Entry(prefix + exception.GetType().Name, exception.Message, context, log.CurrentFrame, time);
+            seen.Add(key, entry);
+            order.Add(entry);
             return;
         }
 
+        Count(entry, exception.Message, context, time);
+    }
+
+    private void CountOverflow(Exception exception, object? context, double time)
+    {
+        if (overflow == null)
+        {
+            log.Error($"Exceptions from more than {MaxTracked} places: new places are only counted from now on; the first of them is {exception.GetType().Name}: {exception.Message}", context);
+            overflow = new Entry($"Exceptions from further places (the first: {exception.GetType().Name})", exception.Message, context, log.CurrentFrame, time);
+            order.Add(overflow);
+            return;
+        }
+
+        Count(overflow, exception.Message, context, time);
+    }
+
+    private void Count(Entry entry, string message, object? context, double time)
+    {
         entry.Total++;
         entry.Pending++;
         if (time >= entry.LastLineAt + entry.Interval)
         {
             var span = time - entry.LastLineAt;
             log.Error(string.Create(CultureInfo.InvariantCulture,
-                $"{entry.TypeName}: {exception.Message} (again: {entry.Pending} more in {span:0.#} s, {entry.Total} since frame {entry.FirstFrame})"), context);
+                $"{entry.TypeName}: {message} (again: {entry.Pending} more in {span:0.#} s, {entry.Total} since frame {entry.FirstFrame})"), context);
             entry.Pending = 0;
             entry.LastLineAt = time;
             entry.Interval = double.Min(entry.Interval * 2, LongestInterval);
@@ -90,15 +113,13 @@ public sealed class ExceptionDigest
     {
         // The throwing frame's method and IL offset name the place without reading symbols or building strings.
         var frame = new StackTrace(exception, false).GetFrame(0);
-        return new Key(Log.Describe(context), during, exception.GetType(), frame?.GetMethod(), frame?.GetILOffset() ?? -1);
+        return new Key(context?.GetType(), during, exception.GetType(), frame?.GetMethod(), frame?.GetILOffset() ?? -1);
     }
 
-    private readonly record struct Key(string Source, string? During, Type Type, MethodBase? Method, int Offset);
+    private readonly record struct Key(Type? Source, string? During, Type Type, MethodBase? Method, int Offset);
 
-    private sealed class Entry(Key key, string typeName, string message, object? context, long firstFrame, double firstAt)
+    private sealed class Entry(string typeName, string message, object? context, long firstFrame, double firstAt)
     {
-        public Key Key { get; } = key;
-
         public string TypeName { get; } = typeName;
 
         public string Message { get; } = message;

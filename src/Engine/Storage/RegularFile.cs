@@ -56,6 +56,24 @@ public static class RegularFile
         }
     }
 
+    /// <summary>
+    /// True when a regular file itself is at <paramref name="path"/>: not a link (not followed), a device, a
+    /// FIFO or a folder. For deciding whether a file may be moved or replaced.
+    /// </summary>
+    public static bool IsRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.LinkTarget == null && (info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) == 0;
+        }
+
+        var name = Encoding.UTF8.GetBytes(Path.GetFullPath(path) + "\0");
+        var status = new byte[256];
+        return Native.Statx(Native.CurrentFolder, name, Native.NoFollow, Native.StatxType, status) == 0
+            && (BitConverter.ToUInt16(status, 28) & Native.TypeMask) == Native.RegularType;
+    }
+
     public static string ReadAllText(string path, int maxBytes) =>
         new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(StripBom(ReadAllBytes(path, maxBytes)));
 
@@ -134,6 +152,8 @@ public static class RegularFile
         public const int NonBlocking = 0x800;
         public const int CloseOnExec = 0x80000;
         public const int EmptyPath = 0x1000;
+        public const int NoFollow = 0x100;
+        public const int CurrentFolder = -100;
         public const uint StatxType = 0x1;
         public const int TypeMask = 0xF000;
         public const int RegularType = 0x8000;

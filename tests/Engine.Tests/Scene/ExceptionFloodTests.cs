@@ -51,21 +51,70 @@ public sealed class ExceptionFloodTests
         Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text == "36000 x InvalidOperationException: broken at frame 1 (first at frame 1)");
     }
 
+    // One short-lived object a frame, each under its own name, each throwing once before it goes.
+    private sealed class ThrowsOnce : Component
+    {
+        protected internal override void OnUpdate()
+        {
+            Destroy(SceneObject);
+            throw new InvalidOperationException($"{SceneObject.Name} broke");
+        }
+    }
+
+    private sealed class SpawnsThrowers : Component
+    {
+        private int n;
+
+        protected internal override void OnUpdate() => World.CreateObject($"unit {n++}").AddComponent<ThrowsOnce>();
+    }
+
+    private sealed class OtherKind : Component
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("broken at frame");
+    }
+
     [Fact]
-    public void The_same_exception_from_another_object_or_another_throw_site_is_logged_in_full_too()
+    public void The_same_exception_from_another_object_of_the_kind_is_counted_and_another_kind_or_site_is_logged_in_full()
     {
         using var host = HeadlessHost.Create().DeclareException<InvalidOperationException>();
         host.World.CreateObject("a").AddComponent<Broken>();
         host.World.CreateObject("b").AddComponent<Broken>();
         var c = host.World.CreateObject("c");
         c.AddComponent<Broken>();
+        host.World.CreateObject("d").AddComponent<OtherKind>();
         host.StepFrames(1);
         c.GetComponent<Broken>()!.OtherSite = true;
 
         host.StepFrames(5);
 
         var full = host.World.Log.Lines.Where(l => l.Text.Contains('\n')).Select(l => $"{Log.Describe(l.Context)} {l.Frame}").ToList();
-        Assert.Equal(["a:Broken 1", "b:Broken 1", "c:Broken 1", "c:Broken 2"], full);
-        Assert.Equal(4, host.World.Log.Lines.Count);
+        Assert.Equal(["a:Broken 1", "d:OtherKind 1", "c:Broken 2"], full);
+        Assert.Equal(3, host.World.Log.Lines.Count);
+    }
+
+    [Fact]
+    public void An_hour_of_short_lived_objects_each_under_its_own_name_throwing_once_a_frame_adds_a_few_hundred_lines()
+    {
+        // 60 frames a second for an hour: 216,000 objects, each throwing once under its own name.
+        var host = HeadlessHost.Create(frameDelta: 1f / 60f).DeclareException<InvalidOperationException>();
+        host.World.Log.Capture = false;
+        var path = Path.Combine(Path.GetTempPath(), $"vantrel-flood-{Guid.NewGuid():N}.log");
+        var start = DateTimeOffset.UnixEpoch;
+        var file = new FileLogSink(path, clock: () => start.AddSeconds(host.World.Clock.RealTime));
+        host.World.Log.AddSink(file);
+        host.World.CreateObject("spawner").AddComponent<SpawnsThrowers>();
+
+        host.StepFrames(216_000);
+        host.Dispose();
+        file.Dispose();
+
+        Assert.True(host.Exceptions.Count >= 215_000, $"{host.Exceptions.Count} exceptions");
+        var lines = File.ReadAllLines(path);
+        var bytes = new FileInfo(path).Length;
+        File.Delete(path);
+        Assert.InRange(lines.Length, 300, 1_000);
+        Assert.InRange(bytes, 1, 256 * 1024);
+        Assert.Equal(0, file.DroppedLines); // the digest alone keeps it small: the budget is never reached
+        Assert.Contains(lines, l => l.Contains("InvalidOperationException: unit ", StringComparison.Ordinal) && l.Contains("(again: ", StringComparison.Ordinal));
     }
 }
