@@ -80,7 +80,6 @@ public sealed class DesktopApp : IDisposable
         DataFolderLock? folderLock;
         try
         {
-            Directory.CreateDirectory(dataFolder);
             // Before the log is opened: a second program on the same folder must not truncate the first one's
             // log or race its saves.
             folderLock = DataFolderLock.TryAcquire(dataFolder, out var holder);
@@ -92,6 +91,11 @@ public sealed class DesktopApp : IDisposable
             }
 
             logFile = new FileLogSink(Path.Combine(dataFolder, LogFileName));
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"Vantrel: the data folder {e.Message}");
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -62,6 +62,16 @@ public sealed class DesktopProcess : IDisposable
     public Result RunPlain(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
         Run(DotnetHost(), [ProgramPath(), .. args], environment);
 
+    /// <summary>Runs a shell script; <c>$PROGRAM</c> in it starts the program (no data folder of its own given).</summary>
+    public static Result RunScript(string script, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var all = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>())
+        {
+            ["PROGRAM"] = $"{DotnetHost()} {ProgramPath()}",
+        };
+        return Run("sh", ["-c", script], all);
+    }
+
     private static Result Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
         var info = new ProcessStartInfo(file)

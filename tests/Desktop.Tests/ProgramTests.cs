@@ -163,6 +163,20 @@ public sealed class ProgramTests(ITestOutputHelper output)
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
+    [Fact]
+    public void A_read_only_data_folder_is_called_read_only_not_in_use_by_the_process_named_in_its_old_lock()
+    {
+        // A drive mounted read-only, with the lock file of a run long gone: in a mount namespace of its own.
+        using var run = new DesktopProcess();
+        var result = DesktopProcess.RunScript(
+            $"unshare -m sh -c 'mount -t tmpfs tmpfs \"$0\" && echo 123 > \"$0/vantrel.lock\" && mount -o remount,ro \"$0\" && exec $PROGRAM --data-dir \"$0\" --frames 1' '{run.DataFolder}'",
+            new Dictionary<string, string?> { ["DISPLAY"] = ":0" });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"Vantrel: the data folder {run.DataFolder} is read-only: make it writable", result.Stderr);
+        Assert.DoesNotContain("in use", result.Stderr);
+    }
+
     private static void SkipWithoutDisplay()
     {
         var reason = DesktopProcess.NoDisplayReason();
