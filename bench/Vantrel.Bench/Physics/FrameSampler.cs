@@ -15,6 +15,7 @@ internal static class FrameSampler
         var frames = 2_000;
         var warmUp = 1_000;
         var scenes = TriggerCrowd.Standard;
+        float? cell = null;
         for (var i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,8 +30,11 @@ internal static class FrameSampler
                     var parts = args[++i].Split(',');
                     scenes = [new TriggerCrowd(int.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture))];
                     break;
+                case "--cell" when i + 1 < args.Length:
+                    cell = float.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 default:
-                    Console.Error.WriteLine($"unknown option {args[i]}: use --frames N, --warmup N, --scene N,S");
+                    Console.Error.WriteLine($"unknown option {args[i]}: use --frames N, --warmup N, --scene N,S, --cell METRES");
                     return 2;
             }
         }
@@ -45,15 +49,20 @@ internal static class FrameSampler
         Console.WriteLine("scene             mean ms  median ms  p90 ms  p90/median  ns/unit(mean)  bytes/frame  pairs  entries/frame");
         foreach (var scene in scenes)
         {
-            Sample(scene, frames, warmUp);
+            Sample(scene, frames, warmUp, cell);
         }
 
         return 0;
     }
 
-    private static void Sample(TriggerCrowd scene, int frames, int warmUp)
+    private static void Sample(TriggerCrowd scene, int frames, int warmUp, float? cell)
     {
         using var host = scene.Build();
+        if (cell is { } size)
+        {
+            host.World.Physics.TriggerCellSize = size;
+        }
+
         TriggerCrowd.WarmUp(host, warmUp);
         var world = host.World;
         var times = new double[frames];

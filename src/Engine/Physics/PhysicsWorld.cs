@@ -19,7 +19,6 @@ public sealed class PhysicsWorld : IDisposable
     private readonly World world;
     private readonly TriggerContacts triggers = new();
     private readonly SolidWorld solids = new();
-    private readonly List<Component> receivers = new();
     private readonly List<SolidContact> solidExits = new();
     private readonly List<SolidContact> solidEnters = new();
     private readonly List<Collider> rebinding = new();
@@ -41,9 +40,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Cell size of the trigger broad phase's grid, in metres (1 unless changed): about twice the size of
-    /// the small colliders that move in crowds. Larger colliders span several cells; very large ones are
-    /// tested against every collider.
+    /// Cell size of the trigger broad phase's grid, in metres: unless set, tuned every few steps to the size
+    /// that nine in ten colliders fit in (the small colliders that move in crowds). Larger colliders span
+    /// several cells; very large ones are tested against every collider. Setting it fixes it.
     /// </summary>
     public float TriggerCellSize
     {
@@ -305,18 +304,9 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        // Hooks may add or remove components: deliver to the ones present now.
-        var start = receivers.Count;
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            receivers.Add(components[i]);
-        }
-
-        var end = receivers.Count;
-
-        // The first component is always the object's transform, which takes no contacts.
-        for (var i = start + 1; i < end; i++)
+        // Hooks may add or remove components: the array is the set present now, and a change makes a new one.
+        var receivers = target.ContactReceivers;
+        for (var i = 0; i < receivers.Length; i++)
         {
             var c = receivers[i];
             if (!c.IsDestroyed)
@@ -324,7 +314,5 @@ public sealed class PhysicsWorld : IDisposable
                 world.CallContact(c, hook, arg);
             }
         }
-
-        receivers.RemoveRange(start, end - start);
     }
 }

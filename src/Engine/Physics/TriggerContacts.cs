@@ -39,11 +39,25 @@ internal sealed class TriggerContacts
     /// <summary>Pairs overlapping after the last step.</summary>
     public int PairCount => previousCount;
 
+    /// <summary>The grid's cell size: tuned to the colliders every <see cref="RetuneSteps"/> steps until it is set.</summary>
     public float CellSize
     {
         get => grid.CellSize;
-        set => grid.CellSize = value;
+        set
+        {
+            grid.CellSize = value;
+            tuned = false;
+        }
     }
+
+    public const int RetuneSteps = 30;
+
+    // Quarter-octave bins of colliders' footprints, from the float's exponent and two top mantissa bits.
+    private static readonly int SmallestBin = BitConverter.SingleToInt32Bits(1f / 64f) >> 21;
+    private static readonly int LargestBin = BitConverter.SingleToInt32Bits(256f) >> 21;
+    private readonly int[] sizeBins = new int[LargestBin - SmallestBin + 1];
+    private bool tuned = true;
+    private int retuneIn;
 
     public void Add(TriggerProxy proxy)
     {
@@ -81,6 +95,12 @@ internal sealed class TriggerContacts
             Copy(p, i, ref items[i]);
         }
 
+        if (tuned && --retuneIn <= 0)
+        {
+            retuneIn = RetuneSteps;
+            Retune(count);
+        }
+
         var candidateCount = grid.FindPairs(items, all, ref candidates);
         var pairs = 0;
         if (confirmed.Length < candidates.Length)
@@ -101,6 +121,43 @@ internal sealed class TriggerContacts
         Diff();
         (previous, current) = (current, previous);
         previousCount = currentCount;
+    }
+
+    // The cell that nine in ten colliders fit in: crowds of small colliders then share a cell with few others,
+    // and only the larger pieces take the wider path. Pairs come out the same whatever the size.
+    private void Retune(int count)
+    {
+        Array.Clear(sizeBins);
+        var measured = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var footprint = 2f * float.Max(items[i].HalfX, items[i].HalfZ);
+            if (!(footprint > 0f) || float.IsInfinity(footprint))
+            {
+                continue;
+            }
+
+            var bin = Math.Clamp(BitConverter.SingleToInt32Bits(footprint) >> 21, SmallestBin, LargestBin);
+            sizeBins[bin - SmallestBin]++;
+            measured++;
+        }
+
+        if (measured == 0)
+        {
+            return;
+        }
+
+        var wanted = (measured * 9 + 9) / 10;
+        for (int b = 0, seen = 0; b < sizeBins.Length; b++)
+        {
+            seen += sizeBins[b];
+            if (seen >= wanted)
+            {
+                // The bin's upper edge: every footprint in it is below it, so all of them count as small.
+                grid.CellSize = BitConverter.Int32BitsToSingle((b + SmallestBin + 1) << 21);
+                return;
+            }
+        }
     }
 
     // Merges the proxies registered since the last step into the id-ordered list and drops removed ones.

@@ -236,9 +236,22 @@ public sealed class SceneObject : ILifetime
     {
         component.Attach(this);
         components.Add(component);
+        contactReceivers = null;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        contactReceivers = null;
+    }
+
+    private Component[]? contactReceivers;
+
+    /// <summary>
+    /// The components that take contact hooks, in component order. A new array is made when the components
+    /// change, so a delivery walking the old one reaches exactly the components present when it began.
+    /// </summary>
+    internal Component[] ContactReceivers => contactReceivers ??= ContactHooks.Receivers(components);
 
     internal int OwnedCount => owned.Count;
 

@@ -15,7 +15,14 @@ public sealed class UIEventSystem
     private Button? pressed;
     private Slider? dragging;
 
-    internal UIEventSystem(World world) => this.world = world;
+    // Made once: a method group passed every frame would be a new delegate every frame.
+    private readonly Action<Button> press;
+
+    internal UIEventSystem(World world)
+    {
+        this.world = world;
+        press = Press;
+    }
 
     public CanvasLayout Layout { get; } = new();
 
@@ -63,7 +70,7 @@ public sealed class UIEventSystem
             // A click is a release over the button that took the press.
             if (up && Hovered != null && FindAbove<Button>(Hovered) == button && Usable(button) != null) Press(button);
         }
-        Focus.Update(Layout, input, Press);
+        Focus.Update(Layout, input, press);
     }
 
     private void Press(Button button)

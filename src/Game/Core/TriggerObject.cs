@@ -32,6 +32,8 @@ public sealed class TriggerObject : Triggerable
     private readonly Subject<Collider> entered;
     private readonly Subject<Collider> exit;
     private readonly List<SceneObject> enteredEntities;
+    // The same entities as a set: a crowded volume answers "already inside?" at every contact.
+    private readonly HashSet<SceneObject> inside = new(ReferenceEqualityComparer.Instance);
     private readonly ReadOnlyCollection<SceneObject> enteredView;
     private bool listening;
 
@@ -62,7 +64,11 @@ public sealed class TriggerObject : Triggerable
     public void PerformExitAction() => ContactSteps.Invoke(actionOnTriggerExit, this);
 
     /// <summary>Forgets every entity inside; publishes and invokes nothing.</summary>
-    public void ClearEntities() => enteredEntities.Clear();
+    public void ClearEntities()
+    {
+        enteredEntities.Clear();
+        inside.Clear();
+    }
 
     protected override void OnValidate()
     {
@@ -97,13 +103,17 @@ public sealed class TriggerObject : Triggerable
         }
 
         var entity = other.SceneObject;
-        if (!ContactSteps.TagPasses(filterTag, entity) || enteredEntities.Contains(entity))
+        if (inside.Contains(entity) || !ContactSteps.TagPasses(filterTag, entity))
         {
             return;
         }
 
         entered.OnNext(other);
-        enteredEntities.Add(entity);
+        if (inside.Add(entity))
+        {
+            enteredEntities.Add(entity);
+        }
+
         ContactSteps.Invoke(actionOnTriggerEnter, this);
         PublishTriggered();
     }
@@ -116,13 +126,25 @@ public sealed class TriggerObject : Triggerable
         }
 
         var entity = other.SceneObject;
-        if (!ContactSteps.TagPasses(filterTag, entity) || !enteredEntities.Contains(entity))
+        if (!inside.Contains(entity) || !ContactSteps.TagPasses(filterTag, entity))
         {
             return;
         }
 
         exit.OnNext(other);
-        enteredEntities.Remove(entity);
+        if (inside.Remove(entity))
+        {
+            // By reference, from the end: a list's own Remove calls Equals on every entity before it.
+            for (var i = enteredEntities.Count - 1; i >= 0; i--)
+            {
+                if (ReferenceEquals(enteredEntities[i], entity))
+                {
+                    enteredEntities.RemoveAt(i);
+                    break;
+                }
+            }
+        }
+
         ContactSteps.Invoke(actionOnTriggerExit, this);
     }
 }

@@ -14,11 +14,12 @@ public sealed class TriggerBroadPhaseTests
     [InlineData(2, 1f)]
     [InlineData(3, 0.3f)]
     [InlineData(4, 5f)]
+    [InlineData(5, 0f)]   // 0: the size the grid tunes for itself
     public void The_grid_finds_exactly_the_overlapping_pairs_of_a_brute_force_test(int seed, float cellSize)
     {
         using var host = HeadlessHost.Create(0.02f);
         var world = host.World;
-        world.Physics.TriggerCellSize = cellSize;
+        if (cellSize > 0) world.Physics.TriggerCellSize = cellSize;
         var random = new Random(seed);
         var colliders = new List<Collider>();
         for (var i = 0; i < 300; i++)
@@ -85,6 +86,43 @@ public sealed class TriggerBroadPhaseTests
         host.StepFrames(2);
         Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
     }
+
+    // A crowd of small spheres among a few large volumes: the cell fits the spheres, not the volumes,
+    // and it follows the crowd when the crowd changes; a size that is set stays.
+    [Fact]
+    public void The_cell_is_tuned_to_the_size_most_colliders_fit_in_unless_set()
+    {
+        using var host = HeadlessHost.Create(0.02f);
+        var world = host.World;
+        var spheres = new List<SphereCollider>();
+        for (var i = 0; i < 200; i++)
+        {
+            var c = world.CreateObject($"s{i}").AddComponent<SphereCollider>();
+            c.Transform.Position = new Vector3(i % 20, 0, i / 20);
+            c.Radius = 0.25f;
+            c.IsTrigger = true;
+            spheres.Add(c);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            world.CreateObject($"b{i}").AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+        }
+
+        host.StepFrames(1);
+        Assert.InRange(world.Physics.TriggerCellSize, 0.5f, 0.65f);
+
+        foreach (var c in spheres) c.Radius = 1f;
+        host.StepFrames(TriggerContactsRetune);
+        Assert.InRange(world.Physics.TriggerCellSize, 2f, 2.6f);
+
+        world.Physics.TriggerCellSize = 3f;
+        foreach (var c in spheres) c.Radius = 0.1f;
+        host.StepFrames(TriggerContactsRetune);
+        Assert.Equal(3f, world.Physics.TriggerCellSize);
+    }
+
+    private const int TriggerContactsRetune = 31;
 
     // Spheres are tested exactly inside the grid: two on one object must still never pair, however they came to share it.
     [Theory]

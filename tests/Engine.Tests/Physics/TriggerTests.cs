@@ -46,6 +46,36 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(new[] { "volume exit mover", "mover exit volume" }, ContactLog.Lines);
     }
 
+    // A hook that adds a component reaches the new one from the next contact on; one it destroys hears no more.
+    [Fact]
+    public void Components_added_or_destroyed_by_a_contact_hook_take_contacts_from_the_next_one()
+    {
+        using var host = HeadlessHost.Create(Step);
+        var world = host.World;
+        var volume = Sphere(world, "volume", Vector3.Zero);
+        var doomed = volume.AddComponent<ContactLog>();
+        var first = Sphere(world, "first", new Vector3(5, 0, 0), trigger: false);
+        var second = Sphere(world, "second", new Vector3(-5, 0, 0), trigger: false);
+        host.StepFrames(1);
+        ContactLog.OnEnter = log =>
+        {
+            if (log.SceneObject != volume || log == doomed) return;
+            ContactLog.OnEnter = null;
+            volume.AddComponent<ContactLog>();
+            world.Destroy(doomed);
+        };
+
+        // A destroy takes effect at the end of the frame, so the doomed log still hears this contact; the new one does not.
+        first.Transform.Position = new Vector3(0.5f, 0, 0);
+        host.StepFrames(1);
+        Assert.Equal(new[] { "volume enter first", "volume enter first", "first enter volume" }, ContactLog.Lines);
+
+        ContactLog.Lines.Clear();
+        second.Transform.Position = new Vector3(-0.5f, 0, 0);
+        host.StepFrames(1);
+        Assert.Equal(new[] { "volume enter second", "volume enter second", "second enter volume" }, ContactLog.Lines);
+    }
+
     [Fact]
     public void Events_of_one_step_come_in_the_order_of_creation_whatever_the_positions()
     {
