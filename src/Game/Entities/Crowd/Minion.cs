@@ -16,7 +16,7 @@ namespace Vantrel.Entities;
 /// </summary>
 /// <remarks>
 /// The unit's per-frame loops (side watch, motion estimate, facing, following, running, homing) are one
-/// work item on the frame stream, switched by flags, so starting and ending a loop allocates nothing and
+/// work item on the frame stream, switched by its state, so starting and ending a loop allocates nothing and
 /// a crowd of thousands costs one call per unit per frame. A loop started during a frame first moves the
 /// unit in the next frame, as a new per-frame subscription would.
 /// </remarks>
@@ -25,11 +25,6 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     private const float FollowStopDistance = 0.5f;
     private const float FollowLerp = 9f;
     private const float RunSpeed = 13f;
-    private const float FacingLerp = 12f;
-    private const double SamplePeriod = 0.05;
-    private const double SampleSpan = 0.02;
-    private const float HeadingScale = 10f;
-    private const double TimeEpsilon = 1e-9;
 
     private readonly Subject<int> dead = new();
     private readonly Subject<int> followingStopped = new();
@@ -60,12 +55,13 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     [Serialized] internal DesignerEvent onExploded = new();
     [Serialized] internal Transform? model;
 
-    private bool isLaunched;
+    private readonly MinionFacing facing = new();
+
+    private MinionLaunch launch;
     private bool isDuplicated;
     private bool isExploded;
     private bool canRotate = true;
     private Transform? followTarget;
-    private Vector3 moveDir;
 
     private GameObjectVariable? joinVariable;
     private bool ticking;
@@ -76,29 +72,18 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     private int newFollowLoops;
     private long newFollowFrame;
 
-    private bool running;
     private long runFrame;
 
+    // Homing: on from the first SetTarget for good (a null target only makes it step nowhere).
     private bool homing;
     private long homeFrame;
     private Transform? homeTarget;
     private Vector3 homeOffset;
 
-    private bool facing = true;
+    // Off for good at the first ReachedTarget; canRotate only holds it while the unit falls.
+    private bool facingOn = true;
 
-    // The look rotation of moveDir, computed when moveDir changes (20 times a second, not every frame), and
-    // whether the model has reached it; a turn made by anything else starts the facing again.
-    private Quaternion facingGoal = Quaternion.Identity;
-    private bool facingSettled;
-    private Quaternion facingWritten;
-
-    private double nextSampleAt;
-    private double measureAt = double.PositiveInfinity;
-    private Vector3 sample;
-
-    private Vector3[] finishPoints = [];
-    private int finishIndex;
-    private bool finishDisable;
+    private MinionFinishWalk? finishWalk;
 
     public Observable<int> Dead => dead;
 
@@ -126,7 +111,9 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     /// <summary>The scene object that moves and is destroyed as the unit: this component's parent (or its own object at the top).</summary>
     public Transform Holder => Transform.Parent ?? Transform;
 
-    internal bool IsLaunched => isLaunched;
+    internal MinionLaunch Launch => launch;
+
+    internal bool IsLaunched => launch != MinionLaunch.NotLaunched;
 
     internal bool IsDuplicated => isDuplicated;
 
@@ -136,7 +123,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     internal Transform? FollowTarget => followTarget;
 
-    internal Vector3 MoveDir => moveDir;
+    internal Vector3 MoveDir => facing.MoveDir;
 
     internal Vector3 TargetOffset => homeOffset;
 
@@ -149,7 +136,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     public void SetFollowTarget(Transform? target)
     {
-        if (!isLaunched)
+        if (!IsLaunched)
         {
             followTarget = target;
         }
@@ -157,7 +144,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     public void StartFollowing()
     {
-        if (isLaunched)
+        if (IsLaunched)
         {
             return;
         }
@@ -183,23 +170,22 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     public void Attack()
     {
-        if (isLaunched)
+        if (IsLaunched)
         {
             return;
         }
 
         Play("running");
-        isLaunched = true;
+        launch = MinionLaunch.Running;
         EndFollowing();
         followingStopped.OnNext(1);
         onLaunched.Invoke();
-        running = true;
         runFrame = FrameNow;
     }
 
     public void SetTarget(Transform? target)
     {
-        running = false;
+        EndRun();
         homing = false;
         targetSet.OnNext(1);
         Enabled = true;
@@ -214,9 +200,16 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     public void HandleReachedTarget()
     {
-        facing = false;
+        facingOn = false;
         reachedTarget.OnNext(1);
         Get.Delay(World, 0.05f).Subscribe(this, static (_, m) => m.onReachedTarget.Invoke()).AddTo(SceneObject);
+    }
+
+    /// <summary>A live enemy unit touched this one.</summary>
+    internal void HitByEnemy()
+    {
+        dead.OnNext(1);
+        onEnemyMinionHit.Invoke();
     }
 
     public void HandleCellEnter()
@@ -227,11 +220,10 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     public void HandleExplosion()
     {
-        isLaunched = false;
+        launch = MinionLaunch.NotLaunched;
         isExploded = true;
         canRotate = false;
         onExploded.Invoke();
-        running = false;
         exploded.OnNext(1);
 
         var holder = Holder;
@@ -259,10 +251,8 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
             return;
         }
 
-        finishPoints = points;
-        finishDisable = disable;
-        finishIndex = 0;
-        MoveToFinishPoint();
+        finishWalk ??= new MinionFinishWalk(this);
+        finishWalk.Start(disable, points);
     }
 
     bool IFrameRunnerWorkItem.MoveNext(long frameCount)
@@ -282,28 +272,8 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         watchedSide = side;
         ApplySide(side);
 
-        if (minionTrigger != null)
-        {
-            var others = minionTrigger.Entered
-                .Where(this, static (_, m) => !m.isExploded)
-                .Select(static c => c.GetComponent<Minion>())
-                .Where(static m => m != null)
-                .Select(static m => m!);
-            others.Subscribe(this, static (other, m) => m.EnemyContact(other)).AddTo(SceneObject);
-            others.Subscribe(this, static (other, m) => m.Convert(other)).AddTo(SceneObject);
-            others.Subscribe(this, static (other, m) => m.Recruit(other)).AddTo(SceneObject);
-        }
-
-        if (finishTrigger != null)
-        {
-            finishTrigger.Entered
-                .Select(static c => c.GetComponent<FinishObject>())
-                .Where(static f => f != null)
-                .Subscribe(this, static (finish, m) => m.FinishContact(finish!))
-                .AddTo(SceneObject);
-        }
-
-        nextSampleAt = World.Clock.GameTime + SamplePeriod;
+        MinionContacts.Watch(this);
+        facing.Begin(World.Clock.GameTime);
         if (!ticking)
         {
             ticking = true;
@@ -315,55 +285,27 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     private long FrameNow => World.Clock.FrameCount;
 
-    private void EnemyContact(Minion other)
-    {
-        if (other.side != side && !other.isExploded)
-        {
-            dead.OnNext(1);
-            onEnemyMinionHit.Invoke();
-        }
-    }
-
-    private void Convert(Minion other)
-    {
-        if (other.side != side && other.isExploded)
-        {
-            other.side = side;
-        }
-    }
-
-    private void Recruit(Minion other)
-    {
-        if (other.side != side || followTarget == null || other.isDuplicated)
-        {
-            return;
-        }
-
-        joinVariable?.SetValueAndPublish(other.SceneObject);
-        if (isLaunched)
-        {
-            other.Attack();
-        }
-    }
-
-    private void FinishContact(FinishObject finish)
-    {
-        if (finish.Side != side)
-        {
-            onFinishZoneEntered.Invoke();
-        }
-    }
-
     private void EndFollowing()
     {
         followLoops = 0;
         newFollowLoops = 0;
     }
 
+    private void EndRun()
+    {
+        if (launch == MinionLaunch.Running)
+        {
+            launch = MinionLaunch.RunOver;
+        }
+    }
+
     private void Tick(long frame)
     {
         var clock = World.Clock;
-        SampleMotion(clock.GameTime);
+        if (model != null)
+        {
+            facing.Sample(model, clock.GameTime);
+        }
 
         if (side != watchedSide)
         {
@@ -372,9 +314,9 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         }
 
         var dt = clock.DeltaTime;
-        if (facing && canRotate && model != null && moveDir != Vector3.Zero)
+        if (facingOn && canRotate && model != null && facing.MoveDir != Vector3.Zero)
         {
-            Face(dt);
+            facing.Face(model, dt);
         }
 
         if (newFollowLoops > 0 && frame > newFollowFrame)
@@ -388,12 +330,12 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
             Follow(dt);
         }
 
-        if (running && frame > runFrame)
+        if (launch == MinionLaunch.Running && frame > runFrame)
         {
             if (!Enabled)
             {
                 // A disabled unit stops its run for good.
-                running = false;
+                EndRun();
             }
             else
             {
@@ -405,56 +347,6 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         {
             Home(dt);
         }
-    }
-
-    private void SampleMotion(double now)
-    {
-        if (model == null)
-        {
-            return;
-        }
-
-        if (now >= measureAt - TimeEpsilon)
-        {
-            var heading = (model.Position - sample) * HeadingScale;
-            measureAt = double.PositiveInfinity;
-            if (heading != moveDir)
-            {
-                moveDir = heading;
-                facingGoal = Euler.LookRotation(moveDir, new Vector3(0f, 1f, 0f));
-                facingSettled = false;
-            }
-        }
-
-        if (now >= nextSampleAt - TimeEpsilon)
-        {
-            sample = model.Position;
-            measureAt = nextSampleAt + SampleSpan;
-            nextSampleAt += SamplePeriod;
-            if (nextSampleAt <= now)
-            {
-                nextSampleAt = now + SamplePeriod;
-            }
-        }
-    }
-
-    private void Face(float dt)
-    {
-        var current = model!.LocalRotation;
-        if (facingSettled && current == facingWritten)
-        {
-            return;
-        }
-
-        var turned = Quaternion.Slerp(current, facingGoal, Math.Clamp(dt * FacingLerp, 0f, 1f));
-        if (float.Abs(Quaternion.Dot(turned, facingGoal)) > 0.9999995f)
-        {
-            turned = facingGoal;
-            facingSettled = true;
-        }
-
-        model.LocalRotation = turned;
-        facingWritten = turned;
     }
 
     private void ApplySide(Variable? current)
@@ -526,27 +418,9 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         }
     }
 
-    private void MoveToFinishPoint()
+    /// <summary>The end of the finish walk: the cheer, and the model turned to face back.</summary>
+    internal void Cheer()
     {
-        var holder = Holder;
-        World.Tweens.Kill(holder);
-        World.Tweens.Move(holder, finishPoints[finishIndex], 0.4f).OnComplete(FinishPointReached);
-    }
-
-    private void FinishPointReached()
-    {
-        finishIndex++;
-        if (finishIndex >= 2 && finishDisable)
-        {
-            Holder.SceneObject.SetActive(false);
-        }
-
-        if (finishIndex < finishPoints.Length)
-        {
-            MoveToFinishPoint();
-            return;
-        }
-
         Play("cheer");
         if (model != null)
         {

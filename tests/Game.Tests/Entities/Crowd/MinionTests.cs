@@ -176,6 +176,36 @@ public sealed class MinionTests
     }
 
     [Fact]
+    public void The_launch_runs_ends_on_redirect_or_disable_and_only_a_throw_frees_the_unit_again()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.1f);
+        var arena = Fixtures.Arena(host);
+        var unit = arena.Unit(arena.PlayerSide, new Vector3(0, 0, 0));
+        var disabled = arena.Unit(arena.PlayerSide, new Vector3(20, 0, 0));
+        var launched = Staged.Count(unit.onLaunched);
+        var target = host.World.CreateObject("target");
+        host.StepFrames(1);
+        Assert.Equal(MinionLaunch.NotLaunched, unit.Launch);
+
+        unit.Attack();
+        disabled.Attack();
+        Assert.Equal(MinionLaunch.Running, unit.Launch);
+        disabled.Enabled = false;
+        host.StepFrames(2);
+        Assert.Equal(MinionLaunch.RunOver, disabled.Launch);
+
+        unit.SetTarget(target.Transform);
+        unit.Attack();
+        Assert.Equal((MinionLaunch.RunOver, 1), (unit.Launch, launched()));
+
+        unit.HandleExplosion();
+        Assert.Equal(MinionLaunch.NotLaunched, unit.Launch);
+        unit.Attack();
+        Assert.Equal((MinionLaunch.Running, 2), (unit.Launch, launched()));
+        Assert.True(unit.IsExploded); // launched again by its own side, it still counts as thrown
+    }
+
+    [Fact]
     public void SetTarget_homes_on_the_target_plus_a_flat_offset_and_stays_there()
     {
         using var host = HeadlessHost.Create(frameDelta: 0.05f, seed: 3);
