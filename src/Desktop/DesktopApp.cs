@@ -53,10 +53,8 @@ public sealed class DesktopApp : IDisposable
     private bool showOverlay;
     private bool paused;
     private LoadedContent? loaded;
-    private bool windowOpen;
-    private bool pendingScreenshot;
-    private int sweepPasses;
-    private int targetFps = -1;
+    private readonly GameWindow window = new();
+    private readonly ScreenCapture capture;
     private volatile bool quitRequested;
     private ReplayWriter? recorder;
     private Replay? replay;
@@ -69,6 +67,7 @@ public sealed class DesktopApp : IDisposable
         this.options = options;
         this.dataFolder = dataFolder;
         this.logFile = logFile;
+        capture = new ScreenCapture(dataFolder, () => Log);
     }
 
     public Log Log => world!.Log;
@@ -180,7 +179,7 @@ public sealed class DesktopApp : IDisposable
 
             // raylib saves its own F12 captures in the working folder: keep them in the data folder.
             Directory.SetCurrentDirectory(dataFolder);
-            OpenWindow();
+            window.Open(options, WindowTitle, Log);
             startup.Mark("window");
         });
         if (options.PlayClip != null) PlayAtStart(options.PlayClip);
@@ -214,18 +213,12 @@ public sealed class DesktopApp : IDisposable
             Raylib.BeginDrawing();
             renderer.Render(drawList, width, height, world.Screen.DpiScale);
             if (paused) DrawPaused(width, height);
-            if (showOverlay) DrawOverlay();
+            if (showOverlay) StatsOverlay.Draw(frameTimer, renderer.Stats, fonts, world.Screen.DpiScale);
             if (watcher != null) ContentErrorOverlay.Draw(watcher.Errors, fonts!, world.Screen.DpiScale, width);
             frame++;
             var last = options.Frames is { } total && frame >= total;
-            if (last && options.ScreenshotPath != null && !CaptureScreen(options.ScreenshotPath)) return 1;
-            if (pendingScreenshot)
-            {
-                pendingScreenshot = false;
-                var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-                CaptureScreen(Path.Combine(dataFolder, $"screenshot-{stamp}.png"));
-                sweepPasses = 3;
-            }
+            if (last && options.ScreenshotPath != null && !capture.Capture(options.ScreenshotPath)) return 1;
+            capture.AfterDrawing();
             var submitted = stopwatch.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             if (frame == 1)
@@ -234,7 +227,7 @@ public sealed class DesktopApp : IDisposable
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {startup.LastMilliseconds:F0} ms after start"));
                 Log.Info($"Start-up phases: {startup}");
             }
-            if (sweepPasses > 0 && --sweepPasses >= 0) SweepRaylibCaptures();
+            capture.AfterPresenting();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);
             phases.Add(stepped, collected - stepped, renderer.Stats.BatchSeconds, submitted - collected, stopwatch.Elapsed.TotalSeconds - submitted);
             if (last) break;
@@ -321,20 +314,6 @@ public sealed class DesktopApp : IDisposable
         else Log.Info(audio.IsPlaying(voice) ? $"Playing {file} on the sound device" : $"{file} did not start playing");
     }
 
-    private void OpenWindow()
-    {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
-        if (options.Frames == null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, WindowTitle);
-        windowOpen = true;
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be created: the display offers no OpenGL 3.3 context.");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
-        Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X}");
-    }
-
     /// <summary>
     /// With --frames every pass is exactly one step of the fixed delta; otherwise real time is paced into steps at the
     /// clock's target frame rate, and the loop sleeps to that rate.
@@ -345,18 +324,18 @@ public sealed class DesktopApp : IDisposable
         if (replayPlayer != null)
         {
             // One recorded step per pass, at the rate it was recorded at; live input only reaches the host's keys.
-            SetTargetFps(options.Frames != null ? 0 : Math.Max(w.Clock.TargetFrameRate, 0));
+            window.SetTargetFps(options.Frames != null ? 0 : Math.Max(w.Clock.TargetFrameRate, 0));
             if (!paused && replayPlayer.StepNext(w)) hashes.AfterStep(w);
             return;
         }
         if (options.Frames != null)
         {
-            SetTargetFps(0);
+            window.SetTargetFps(0);
             if (!paused) Step(w, FixedFrameDelta);
             return;
         }
 
-        SetTargetFps(Math.Max(w.Clock.TargetFrameRate, 0));
+        window.SetTargetFps(Math.Max(w.Clock.TargetFrameRate, 0));
         if (paused)
         {
             pacer.Reset();
@@ -375,13 +354,6 @@ public sealed class DesktopApp : IDisposable
     {
         context.Cancel = true;
         quitRequested = true;
-    }
-
-    private void SetTargetFps(int fps)
-    {
-        if (fps == targetFps) return;
-        targetFps = fps;
-        Raylib.SetTargetFPS(fps);
     }
 
     private void Step(World w, float delta)
@@ -404,7 +376,7 @@ public sealed class DesktopApp : IDisposable
         var pressed = input.PressedThisPass;
         if (pressed.Contains(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (pressed.Contains(KeyboardKey.F3)) showOverlay = !showOverlay;
-        if (pressed.Contains(KeyboardKey.F12)) pendingScreenshot = true;
+        if (pressed.Contains(KeyboardKey.F12)) capture.Request();
         var used = false;
         if (paused)
         {
@@ -438,54 +410,6 @@ public sealed class DesktopApp : IDisposable
         Log.Info(paused ? "Paused" : "Resumed");
     }
 
-    /// <summary>
-    /// raylib takes its own F12 capture as well ("screenshot000.png" in the working folder, which is the data folder):
-    /// ours is the one kept, so its stray copies go.
-    /// </summary>
-    private void SweepRaylibCaptures()
-    {
-        foreach (var file in Directory.EnumerateFiles(dataFolder, "screenshot???.png"))
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
-            if (name.Length != 13 || !name[10..].All(char.IsAsciiDigit)) continue;
-            try
-            {
-                File.Delete(file);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    /// <summary>Reads the finished frame before it is presented and writes it as a PNG.</summary>
-    private bool CaptureScreen(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, path))
-            {
-                Log.Error($"The screenshot could not be written to {path}");
-                return false;
-            }
-            Log.Info($"Screenshot written to {path}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
-            return false;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     private void DrawPaused(int width, int height)
     {
         overlayItems.Clear();
@@ -493,24 +417,12 @@ public sealed class DesktopApp : IDisposable
         renderer!.Screen.Draw(overlayItems);
     }
 
-    private void DrawOverlay()
-    {
-        var stats = renderer!.Stats;
-        var dpi = world!.Screen.DpiScale;
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{frameTimer.Describe()}\n{stats.DrawCalls} draw calls  {stats.Figures} figures ({stats.Culled} culled)  {stats.Instances} instances\n{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} @ {dpi:F2}x");
-        var font = fonts!.Get(15, dpi, false);
-        var size = Raylib.MeasureTextEx(font, text, 15, 0);
-        Raylib.DrawRectangleRounded(new Rectangle(8, 8, size.X + 16, size.Y + 12), 0.2f, 6, new Color(10, 12, 30, 170));
-        Raylib.DrawTextEx(font, text, new Vector2(16, 14), 15, 0, Color.White);
-    }
-
     public void Dispose()
     {
         watcher?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
-        if (windowOpen) Raylib.CloseWindow();
+        window.Dispose();
         RaylibTrace.RouteTo(null);
         recorder?.Dispose();
         world?.Dispose();
