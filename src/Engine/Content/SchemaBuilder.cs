@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.Serialization;
+using static Vantrel.Engine.Content.SchemaParts;
 
 namespace Vantrel.Engine.Content;
 
@@ -209,35 +209,6 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         return new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
     }
 
-    private static string Describe(SerializedField field)
-    {
-        var text = TypeName(field.Type);
-        if (field.Range is { } range)
-        {
-            text += range.OfLength ? $", within {FieldRules.Text(range.Max)} of the origin" : ", " + range.Describe();
-        }
-
-        if (field.ContentFolder is { } folder)
-        {
-            text += $", a file in content/{folder}/";
-        }
-
-        return text;
-    }
-
-    private static readonly Dictionary<System.Type, string> Keywords = new()
-    {
-        [typeof(int)] = "int", [typeof(long)] = "long", [typeof(short)] = "short", [typeof(byte)] = "byte", [typeof(sbyte)] = "sbyte",
-        [typeof(uint)] = "uint", [typeof(ulong)] = "ulong", [typeof(ushort)] = "ushort", [typeof(float)] = "float", [typeof(double)] = "double",
-        [typeof(decimal)] = "decimal", [typeof(char)] = "char", [typeof(bool)] = "bool", [typeof(string)] = "string",
-    };
-
-    private static string TypeName(System.Type type) =>
-        Keywords.TryGetValue(type, out var keyword) ? keyword
-        : SerializedFields.ListElement(type) is { } element ? $"list of {TypeName(element)}"
-        : type.IsGenericType ? type.Name[..type.Name.IndexOf('`', StringComparison.Ordinal)] + "<" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + ">"
-        : type.Name;
-
     /// <summary>The schema of one value, by the kind the field-kind table gives its type.</summary>
     private JsonObject Value(System.Type type, NumberRange? range, string? folder)
     {
@@ -278,73 +249,6 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         var nullable = new JsonObject { ["anyOf"] = new JsonArray(schema, Type("null")) };
         return description == null ? nullable : Described(nullable, description);
     }
-
-    private static JsonObject Enum(System.Type type) =>
-        type.IsDefined(typeof(FlagsAttribute), false)
-            ? Described(Type("string"), "one or more of " + string.Join(", ", System.Enum.GetNames(type)) + ", separated by commas")
-            : new JsonObject { ["enum"] = Names(System.Enum.GetNames(type)) };
-
-    private static JsonObject Number(System.Type type, NumberRange? range)
-    {
-        if (type == typeof(char))
-        {
-            return new JsonObject { ["type"] = "string", ["minLength"] = 1, ["maxLength"] = 1 };
-        }
-
-        var integer = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
-        var schema = Type(integer ? "integer" : "number");
-        double? min = null, max = null;
-        if (integer && type.GetField("MinValue") is { } minField && type.GetField("MaxValue") is { } maxField)
-        {
-            schema["minimum"] = JsonValue.Create(minField.GetValue(null));
-            schema["maximum"] = JsonValue.Create(maxField.GetValue(null));
-        }
-
-        if (range is { OfLength: false } r)
-        {
-            min = r.Min;
-            max = r.Max;
-            if (r.MinExclusive)
-            {
-                schema.Remove("minimum");
-                schema["exclusiveMinimum"] = min;
-            }
-            else
-            {
-                schema["minimum"] = integer ? Math.Ceiling(min.Value) : min;
-            }
-
-            schema["maximum"] = integer ? Math.Floor(max.Value) : max;
-        }
-
-        return schema;
-    }
-
-    /// <summary>A list of n numbers; a range holds each of them (a range of the vector's length holds each within it).</summary>
-    private static JsonObject Numbers(int n, NumberRange? range)
-    {
-        var item = Type("number");
-        if (range is { } r)
-        {
-            item["minimum"] = r.OfLength ? -r.Max : r.Min;
-            if (r.MinExclusive && !r.OfLength)
-            {
-                item.Remove("minimum");
-                item["exclusiveMinimum"] = r.Min;
-            }
-
-            item["maximum"] = r.Max;
-        }
-
-        return new JsonObject { ["type"] = "array", ["minItems"] = n, ["maxItems"] = n, ["items"] = item };
-    }
-
-    private static JsonObject Colour() => Described(new JsonObject
-    {
-        ["anyOf"] = new JsonArray(
-            new JsonObject { ["type"] = "string", ["pattern"] = "^#([0-9A-Fa-f]{6}|[0-9A-Fa-f]{8})$" },
-            new JsonObject { ["type"] = "array", ["minItems"] = 3, ["maxItems"] = 4, ["items"] = Type("number") }),
-    }, "a colour \"#RRGGBBAA\" or [r, g, b, a]");
 
     private JsonObject Reference(System.Type type)
     {
@@ -433,32 +337,5 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         defs[name] = new JsonObject();
         defs[name] = Described(Fields(type), type.Name);
         return name;
-    }
-
-    private static JsonArray Names(IEnumerable<string> names) => new(names.Order(StringComparer.Ordinal).Select(n => (JsonNode?)n).ToArray());
-
-    private static JsonObject Closed(JsonObject properties) => new() { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
-
-    private static JsonObject Type(JsonNode type, int? minLength = null)
-    {
-        var schema = new JsonObject { ["type"] = type };
-        if (minLength is { } n)
-        {
-            schema["minLength"] = n;
-        }
-
-        return schema;
-    }
-
-    private static JsonObject Described(JsonObject schema, string description)
-    {
-        if (schema["description"] is { } inner)
-        {
-            description += ": " + (string?)inner;
-            schema.Remove("description");
-        }
-
-        schema.Insert(0, "description", description);
-        return schema;
     }
 }

@@ -22,8 +22,7 @@ internal sealed class SolidWorld : IDisposable
     private readonly List<Rigidbody> bodies = new();
     private readonly List<SolidShape> statics = new();
     private readonly Dictionary<ulong, SolidShape> byShapeId = new();
-    private readonly Dictionary<ulong, SolidContact> active = new();
-    private readonly List<ulong> endingKeys = new();
+    private readonly SolidContacts contacts = new();
 
     public SolidWorld()
     {
@@ -40,13 +39,7 @@ internal sealed class SolidWorld : IDisposable
         set => world.Gravity = ColliderGeometry.ToJitter(value);
     }
 
-    /// <summary>Contacts that began since the last delivery.</summary>
-    public List<SolidContact> Enters { get; } = new();
-
-    /// <summary>Contacts that ended since the last delivery, including those ended by removal.</summary>
-    public List<SolidContact> Exits { get; } = new();
-
-    public int ActiveContactCount => active.Count;
+    public int ActiveContactCount => contacts.ActiveCount;
 
     public bool RepeatableSolve
     {
@@ -119,7 +112,7 @@ internal sealed class SolidWorld : IDisposable
         }
 
         body.SetActivationState(true);
-        WakeTouching(body);
+        contacts.WakeTouching(body);
     }
 
     /// <summary>Puts a solid collider into the world: as a shape of its rigid body, or as a static body of its own.</summary>
@@ -162,7 +155,7 @@ internal sealed class SolidWorld : IDisposable
 
     public void RemoveShape(SolidShape solid)
     {
-        EndContacts(solid);
+        contacts.EndAll(solid);
         byShapeId.Remove(solid.Shape.ShapeId);
         if (solid.Owner != null)
         {
@@ -272,7 +265,7 @@ internal sealed class SolidWorld : IDisposable
     {
         s.Body.Position = ColliderGeometry.ToJitter(g.Center);
         s.Body.Orientation = ColliderGeometry.ToJitter(g.Rotation);
-        WakeTouching(s.Body);
+        contacts.WakeTouching(s.Body);
     }
 
     /// <summary>Whether the shape was built for these dimensions (else it must be rebuilt).</summary>
@@ -289,17 +282,7 @@ internal sealed class SolidWorld : IDisposable
     }
 
     /// <summary>Moves the events gathered so far into the caller's lists, sorted by pair; later ones wait for the next delivery.</summary>
-    public void TakeEvents(List<SolidContact> exits, List<SolidContact> enters)
-    {
-        exits.Clear();
-        enters.Clear();
-        exits.AddRange(Exits);
-        enters.AddRange(Enters);
-        Exits.Clear();
-        Enters.Clear();
-        exits.Sort(SolidContactOrder.Instance);
-        enters.Sort(SolidContactOrder.Instance);
-    }
+    public void TakeEvents(List<SolidContact> exits, List<SolidContact> enters) => contacts.TakeEvents(exits, enters);
 
     public void Dispose() => world.Dispose();
 
@@ -393,11 +376,7 @@ internal sealed class SolidWorld : IDisposable
         AddPoint(points, origin, data.UsageMask, ContactData.MaskContact1, data.Contact1);
         AddPoint(points, origin, data.UsageMask, ContactData.MaskContact2, data.Contact2);
         AddPoint(points, origin, data.UsageMask, ContactData.MaskContact3, data.Contact3);
-        var contact = new SolidContact(a, b, points.ToArray(), RelativeVelocity(a, b));
-        if (active.TryAdd(contact.Key, contact))
-        {
-            Enters.Add(contact);
-        }
+        contacts.Begin(a, b, points.ToArray());
     }
 
     private void OnEnd(Arbiter arbiter)
@@ -408,11 +387,7 @@ internal sealed class SolidWorld : IDisposable
             return;
         }
 
-        var key = new SolidContact(a, b, Array.Empty<Vector3>(), Vector3.Zero).Key;
-        if (active.Remove(key, out var began))
-        {
-            Exits.Add(new SolidContact(began.A, began.B, Array.Empty<Vector3>(), RelativeVelocity(began.A, began.B)));
-        }
+        contacts.End(a, b);
     }
 
     private static void AddPoint(List<Vector3> points, Vector3 origin, uint mask, uint bit, in ContactData.Contact contact)
@@ -420,62 +395,6 @@ internal sealed class SolidWorld : IDisposable
         if ((mask & bit) != 0)
         {
             points.Add(origin + ColliderGeometry.FromJitter(contact.RelativePosition1));
-        }
-    }
-
-    private static Vector3 RelativeVelocity(SolidShape a, SolidShape b) =>
-        ColliderGeometry.FromJitter(b.Body.Velocity) - ColliderGeometry.FromJitter(a.Body.Velocity);
-
-    // A shape that leaves ends its contacts with exits (Jitter2 raises none); a contact not yet delivered just disappears.
-    private void EndContacts(SolidShape solid)
-    {
-        endingKeys.Clear();
-        foreach (var (key, contact) in active)
-        {
-            if (contact.Involves(solid))
-            {
-                endingKeys.Add(key);
-            }
-        }
-
-        endingKeys.Sort();
-        foreach (var key in endingKeys)
-        {
-            active.Remove(key, out var contact);
-            var other = ReferenceEquals(contact.A, solid) ? contact.B : contact.A;
-            Wake(other.Body);
-            var pending = Enters.FindIndex(e => e.Key == key);
-            if (pending >= 0)
-            {
-                Enters.RemoveAt(pending);
-            }
-            else
-            {
-                Exits.Add(new SolidContact(contact.A, contact.B, Array.Empty<Vector3>(), RelativeVelocity(contact.A, contact.B)));
-            }
-        }
-    }
-
-    private static void Wake(JBody body)
-    {
-        if (body.MotionType != MotionType.Static)
-        {
-            body.SetActivationState(true);
-        }
-    }
-
-    private void WakeTouching(JBody body)
-    {
-        foreach (var contact in active.Values)
-        {
-            if (ReferenceEquals(contact.A.Body, body))
-            {
-                Wake(contact.B.Body);
-            }
-            else if (ReferenceEquals(contact.B.Body, body))
-            {
-                Wake(contact.A.Body);
-            }
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
-using Vantrel.Engine.Timing;
 
 namespace Vantrel.Engine.Tweens;
 
@@ -134,7 +133,7 @@ internal sealed class TweenCore
             position = Duration <= 0f ? 0f : float.Max(0f, position - passed * Duration);
         }
 
-        Apply(Cycle, Duration <= 0f ? 1f : position / Duration);
+        TweenValues.Apply(this, Cycle, Duration <= 0f ? 1f : position / Duration);
         if (Alive)
         {
             UpdateCallback?.Invoke();
@@ -217,7 +216,7 @@ internal sealed class TweenCore
     private void Finish(int lastCycle)
     {
         Cycle = lastCycle;
-        Apply(lastCycle, 1f);
+        TweenValues.Apply(this, lastCycle, 1f);
         if (!Alive)
         {
             return;
@@ -232,235 +231,7 @@ internal sealed class TweenCore
     private void Begin()
     {
         Begun = true;
-        ReadStart();
+        TweenValues.ReadStart(this);
         StartCallback?.Invoke();
     }
-
-    private void ReadStart()
-    {
-        switch (Kind)
-        {
-            case TweenKind.Position:
-            case TweenKind.Jump:
-                Start = V4(((Transform)Target!).Position);
-                break;
-            case TweenKind.LocalPosition:
-            case TweenKind.LocalJump:
-            case TweenKind.PunchPosition:
-                Start = V4(((Transform)Target!).LocalPosition);
-                break;
-            case TweenKind.LocalScale:
-            case TweenKind.PunchScale:
-                Start = V4(((Transform)Target!).LocalScale);
-                break;
-            case TweenKind.Rotation:
-            case TweenKind.LocalRotation:
-                var t = (Transform)Target!;
-                StartRotation = Kind == TweenKind.Rotation ? t.Rotation : t.LocalRotation;
-                Start = V4(Euler.FromQuaternion(StartRotation));
-                EndRotation = Quaternion.Inverse(StartRotation) * Euler.ToQuaternion(Amount);
-                break;
-            case TweenKind.PunchRotation:
-                StartRotation = ((Transform)Target!).LocalRotation;
-                Start = V4(Euler.FromQuaternion(StartRotation));
-                break;
-            case TweenKind.MaterialColor:
-                Start = ((Material)Target!).GetColor(Property).ToVector4();
-                break;
-            case TweenKind.SpriteColor:
-                Start = ((SpriteRenderer)Target!).Color.ToVector4();
-                break;
-            case TweenKind.LightColor:
-                Start = ((Light)Target!).Color.ToVector4();
-                break;
-            case TweenKind.Alpha:
-                Start.X = ((IFadeable)Target!).Alpha;
-                break;
-            case TweenKind.TrailWidth:
-                Start.X = ((TrailRenderer)Target!).WidthMultiplier;
-                break;
-            case TweenKind.Float:
-                Start.X = FloatGetter!();
-                break;
-            case TweenKind.Int:
-                Start.X = IntGetter!();
-                break;
-            case TweenKind.TimeScale:
-                Start.X = ((Clock)Target!).TimeScale;
-                break;
-        }
-    }
-
-    /// <summary>Writes the value at fraction t of the given cycle.</summary>
-    private void Apply(int cycle, float t)
-    {
-        if (LoopType == LoopType.Yoyo && (cycle & 1) == 1)
-        {
-            t = 1f - t;
-        }
-
-        var e = Eases.Evaluate(Ease, t);
-        var s = LoopType == LoopType.Incremental ? cycle + e : e;
-        switch (Kind)
-        {
-            case TweenKind.Position:
-                ((Transform)Target!).Position = V3(ExactMath.Lerp(Start, End, s));
-                break;
-            case TweenKind.LocalPosition:
-                ((Transform)Target!).LocalPosition = V3(ExactMath.Lerp(Start, End, s));
-                break;
-            case TweenKind.LocalScale:
-                ((Transform)Target!).LocalScale = V3(ExactMath.Lerp(Start, End, s));
-                break;
-            case TweenKind.Rotation:
-            case TweenKind.LocalRotation:
-                ApplyRotation(s);
-                break;
-            case TweenKind.Jump:
-            case TweenKind.LocalJump:
-                ApplyJump(s, e);
-                break;
-            case TweenKind.PunchPosition:
-            case TweenKind.PunchRotation:
-            case TweenKind.PunchScale:
-                ApplyPunch(e);
-                break;
-            case TweenKind.MaterialColor:
-                ((Material)Target!).SetColor(Property, Color.FromVector4(ExactMath.Lerp(Start, End, s)));
-                break;
-            case TweenKind.SpriteColor:
-                ((SpriteRenderer)Target!).Color = Color.FromVector4(ExactMath.Lerp(Start, End, s));
-                break;
-            case TweenKind.LightColor:
-                ((Light)Target!).Color = Color.FromVector4(ExactMath.Lerp(Start, End, s));
-                break;
-            case TweenKind.Alpha:
-                ((IFadeable)Target!).Alpha = Scalar(s);
-                break;
-            case TweenKind.TrailWidth:
-                ((TrailRenderer)Target!).WidthMultiplier = Scalar(s);
-                break;
-            case TweenKind.Float:
-                FloatSetter!(Scalar(s));
-                break;
-            case TweenKind.Int:
-                IntSetter!((int)float.Round(Scalar(s)));
-                break;
-            case TweenKind.TimeScale:
-                // Overshooting eases must not ask the clock for a negative scale.
-                ((Clock)Target!).TimeScale = float.Max(0f, Scalar(s));
-                break;
-        }
-    }
-
-    private float Scalar(float s) => Start.X + (End.X - Start.X) * s;
-
-    private void ApplyRotation(float s)
-    {
-        var t = (Transform)Target!;
-        var world = Kind == TweenKind.Rotation;
-        switch (Mode)
-        {
-            case RotateMode.FastBeyond360:
-                Set(t, world, Euler.ToQuaternion(V3(ExactMath.Lerp(Start, End, s))));
-                break;
-            case RotateMode.LocalAxisAdd:
-                Set(t, world, StartRotation * Euler.ToQuaternion(Amount * s));
-                break;
-            case RotateMode.WorldAxisAdd:
-                var startWorld = world ? StartRotation : (t.Parent?.Rotation ?? Quaternion.Identity) * StartRotation;
-                t.Rotation = Euler.ToQuaternion(Amount * s) * startWorld;
-                break;
-            default:
-                // EndRotation holds the turn from the start to the target; the last frame lands on the target exactly.
-                Set(t, world, s == 1f ? Euler.ToQuaternion(Amount) : StartRotation * Pow(EndRotation, s));
-                break;
-        }
-
-        static void Set(Transform t, bool world, Quaternion q)
-        {
-            if (world)
-            {
-                t.Rotation = q;
-            }
-            else
-            {
-                t.LocalRotation = q;
-            }
-        }
-    }
-
-    private void ApplyJump(float s, float e)
-    {
-        var p = V3(ExactMath.Lerp(Start, End, s));
-        var hops = e * Math.Max(1, Count);
-        var phase = hops - float.Floor(hops);
-        p.Y += 4f * Power * phase * (1f - phase);
-        if (Snapping)
-        {
-            p = Round(p);
-        }
-
-        var t = (Transform)Target!;
-        if (Kind == TweenKind.Jump)
-        {
-            t.Position = p;
-        }
-        else
-        {
-            t.LocalPosition = p;
-        }
-    }
-
-    private void ApplyPunch(float e)
-    {
-        // Swings towards the punch and back, 2 × vibrato half-swings under a linearly shrinking envelope;
-        // elasticity scales the swings behind the start. It ends exactly where it began.
-        var swings = Math.Max(1, 2 * Count);
-        var wave = float.Sin(swings * float.Pi * e);
-        if (wave < 0f)
-        {
-            wave *= Math.Clamp(Elasticity, 0f, 1f);
-        }
-
-        var offset = e >= 1f ? Vector3.Zero : Amount * ((1f - e) * wave);
-        var t = (Transform)Target!;
-        switch (Kind)
-        {
-            case TweenKind.PunchPosition:
-                var p = V3(Start) + offset;
-                t.LocalPosition = Snapping ? Round(p) : p;
-                break;
-            case TweenKind.PunchScale:
-                t.LocalScale = V3(Start) + offset;
-                break;
-            default:
-                t.LocalRotation = offset == Vector3.Zero ? StartRotation : Euler.ToQuaternion(V3(Start) + offset);
-                break;
-        }
-    }
-
-    private static Quaternion Pow(Quaternion q, float s)
-    {
-        if (q.W < 0f)
-        {
-            q = Quaternion.Negate(q);
-        }
-
-        var half = float.Acos(Math.Clamp(q.W, -1f, 1f));
-        var sinHalf = float.Sin(half);
-        if (sinHalf < 1e-6f)
-        {
-            return Quaternion.Identity;
-        }
-
-        var axis = new Vector3(q.X, q.Y, q.Z) / sinHalf;
-        return Quaternion.CreateFromAxisAngle(axis, 2f * half * s);
-    }
-
-    private static Vector3 Round(Vector3 v) => new(float.Round(v.X), float.Round(v.Y), float.Round(v.Z));
-
-    private static Vector4 V4(Vector3 v) => new(v, 0f);
-
-    private static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
 }
