@@ -3,8 +3,29 @@
 # that both see the same load: bash bench/compare.sh OLD.dll NEW.dll [rounds] [sampler options...]
 # Prints, for each scene and build, the median over the rounds of each figure the sampler prints.
 set -euo pipefail
-old=$1 new=$2 rounds=${3:-5}
-shift $(( $# < 3 ? $# : 3 ))
+usage() {
+  echo "usage: bash bench/compare.sh OLD/Vantrel.Bench.dll NEW/Vantrel.Bench.dll [ROUNDS] [--frames N] [--warmup N] [--scene N,S] [--cell M]" >&2
+  echo "  builds: dotnet build bench/Vantrel.Bench -c Release -o DIR, once from each checkout to compare" >&2
+  exit 2
+}
+[ $# -ge 2 ] || usage
+old=$1 new=$2
+for dll in "$old" "$new"; do
+  [ -f "$dll" ] || { echo "compare.sh: no benchmark build at '$dll'" >&2; usage; }
+done
+rounds=5
+if [ $# -ge 3 ] && [[ $3 != --* ]]; then
+  [[ $3 =~ ^[1-9][0-9]*$ ]] || { echo "compare.sh: ROUNDS must be a whole number of at least 1, got '$3'" >&2; usage; }
+  rounds=$3
+  shift 3
+else
+  shift 2
+fi
+command -v python3 >/dev/null || { echo "compare.sh: needs python3 for the medians" >&2; exit 2; }
+# One quick run of each build first, so a wrong option fails here and not after many rounds.
+for dll in "$old" "$new"; do
+  dotnet "$dll" triggers "$@" --frames 10 --warmup 50 >/dev/null || { echo "compare.sh: '$dll' refused the options: $*" >&2; exit 2; }
+done
 out=$(mktemp -d)
 for r in $(seq 1 "$rounds"); do
   dotnet "$old" triggers "$@" > "$out/old.$r"

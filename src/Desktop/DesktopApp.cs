@@ -40,6 +40,7 @@ public sealed class DesktopApp : IDisposable
     private readonly RaylibInput input = new();
     private Autoplay.ScriptedPlayer? autoplayer;
     private readonly FramePhases phases = new();
+    private readonly StepCost stepCost = new();
     private readonly StartupPhases startup = new();
     private World? world;
     private ContentWatcher? watcher;
@@ -200,15 +201,20 @@ public sealed class DesktopApp : IDisposable
             input.Read(world.Screen);
             HandleHostKeys();
             RaiseChannels(frame + 1);
+            var stepStart = stopwatch.Elapsed.TotalSeconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             StepWorld();
             if (replayPlayer is { Done: true }) quitRequested = true;
             var stepped = stopwatch.Elapsed.TotalSeconds;
+            var steppedBytes = GC.GetAllocatedBytesForCurrentThread();
+            stepCost.Add(frame + 1, stepped - stepStart, steppedBytes - bytes);
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             collector.Collect(world, drawList);
             CanvasCollector.Collect(world, drawList, world.Screen.Width, world.Screen.Height, (float)world.Screen.Width / Math.Max(width, 1));
             var collected = stopwatch.Elapsed.TotalSeconds;
+            var collectedBytes = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             renderer.Render(drawList, width, height, world.Screen.DpiScale);
@@ -220,6 +226,7 @@ public sealed class DesktopApp : IDisposable
             if (last && options.ScreenshotPath != null && !capture.Capture(options.ScreenshotPath)) return 1;
             capture.AfterDrawing();
             var submitted = stopwatch.Elapsed.TotalSeconds;
+            var submittedBytes = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
             if (frame == 1)
             {
@@ -230,12 +237,14 @@ public sealed class DesktopApp : IDisposable
             capture.AfterPresenting();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);
             phases.Add(stepped, collected - stepped, renderer.Stats.BatchSeconds, submitted - collected, stopwatch.Elapsed.TotalSeconds - submitted);
+            phases.AddBytes(collectedBytes - steppedBytes, submittedBytes - collectedBytes);
             if (last) break;
         }
 
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Closing after {frame} frames ({world.Clock.FrameCount} steps): mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures ({renderer.Stats.Culled} out of view)"));
         Log.Info($"Frame phases, mean: {phases}");
+        Log.Info(stepCost.ToString());
         var hash = hashes.Final(world);
         if (recorder != null)
         {

@@ -10,6 +10,14 @@ public sealed class FramePhases
 {
     private double step, collect, batch, submit, present;
     private long frames;
+    private long collectBytes, submitBytes;
+
+    /// <summary>Bytes allocated while collecting the draw list and while submitting it, this frame.</summary>
+    public void AddBytes(long collected, long submitted)
+    {
+        collectBytes += collected;
+        submitBytes += submitted;
+    }
 
     public void Add(double stepSeconds, double collectSeconds, double batchSeconds, double submitSeconds, double presentSeconds)
     {
@@ -26,6 +34,6 @@ public sealed class FramePhases
         if (frames == 0) return "no frames";
         double Ms(double total) => total / frames * 1000;
         return string.Create(CultureInfo.InvariantCulture,
-            $"step {Ms(step):F2} ms, collect {Ms(collect):F2} ms, submit {Ms(submit):F2} ms (batches {Ms(batch):F2} ms), present {Ms(present):F2} ms");
+            $"step {Ms(step):F2} ms, collect {Ms(collect):F2} ms, submit {Ms(submit):F2} ms (batches {Ms(batch):F2} ms), present {Ms(present):F2} ms; allocated a frame: collect {collectBytes / frames} B, submit {submitBytes / frames} B");
     }
 }

@@ -50,10 +50,17 @@ public static class HeadlessReplay
             world.Log.Info($"Replaying {Path.GetFileName(options.ReplayPath)}: {replay.Frames.Count} frames of {replay.Scene}, seed {replay.Seed}, recorded on {replay.Runtime}");
             var player = new ReplayPlayer(replay);
             var limit = options.Frames ?? int.MaxValue;
-            while (player.Played < limit && player.StepNext(world))
+            var cost = new StepCost();
+            while (player.Played < limit)
             {
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (!player.StepNext(world)) break;
+                cost.Add(player.Played, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 hashes.AfterStep(world);
             }
+
+            world.Log.Info(cost.ToString());
 
             var hash = hashes.Final(world);
             return ReplayStart.Verdict(replay, hash, player.Played, line =>
