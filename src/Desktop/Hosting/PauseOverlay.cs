@@ -13,6 +13,7 @@ public sealed class PauseOverlay
     public enum Choice { None, Resume, Quit }
 
     private static readonly string[] Labels = { "Resume", "Quit" };
+    private const string ResumeHint = "Esc or P to resume";
     private static readonly Vector4 Panel = new(0.98f, 0.97f, 1f, 1f);
     private static readonly Vector4 Title = new(0.16f, 0.19f, 0.38f, 1f);
     private static readonly Vector4[] Fills = { new(0.3f, 0.78f, 0.45f, 1f), new(0.93f, 0.36f, 0.4f, 1f) };
@@ -34,7 +35,7 @@ public sealed class PauseOverlay
     public static (Rectangle Panel, Rectangle[] Buttons, float Scale) Layout(float width, float height)
     {
         var scale = Math.Clamp(float.Min(width / 1280f, height / 720f), 0.5f, 3f);
-        var panel = new Vector2(420, 360) * scale;
+        var panel = new Vector2(420, 390) * scale;
         var at = new Vector2(width, height) / 2 - panel / 2;
         var buttons = new Rectangle[Labels.Length];
         for (var i = 0; i < buttons.Length; i++)
@@ -76,6 +77,9 @@ public sealed class PauseOverlay
         items.Add(ScreenItem.Icon("pause", new Vector2(panel.X + panel.Width / 2 - 20 * scale, panel.Y + 24 * scale), new Vector2(40 * scale), Title));
         items.Add(ScreenItem.Label("Paused", new Vector2(panel.X + 30 * scale, panel.Y + 70 * scale), new Vector2(panel.Width - 60 * scale, 56 * scale),
             44 * scale, Title, TextAlign.Center, bold: true));
+        // How to get back without the mouse, under the buttons.
+        items.Add(ScreenItem.Label(ResumeHint, new Vector2(panel.X + 20 * scale, panel.Y + 326 * scale), new Vector2(panel.Width - 40 * scale, 40 * scale),
+            22 * scale, Title, TextAlign.Center));
         for (var i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];

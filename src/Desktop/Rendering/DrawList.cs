@@ -16,6 +16,13 @@ public readonly record struct FigureDraw(Figures.FigureLook Look, Matrix4x4 Root
 /// <summary>Text anchored at a world point, drawn at the point's projection on screen.</summary>
 public readonly record struct WorldLabel(string Text, Vector3 Position, float Size, Vector4 Color, bool Bold = true);
 
+/// <summary>
+/// A bar with a number and a caption anchored at a world point, drawn at a fixed screen size (see WorldGauge): sizes
+/// and margins in canvas units, <see cref="Scale"/> window units per canvas unit.
+/// </summary>
+public readonly record struct GaugeDraw(Vector3 Position, float Value, string Text, string Caption, Vector2 Size, float FontSize,
+    Vector4 Fill, Vector4 Back, Vector4 TextColor, float Flash, float SafeTop, float SafeBottom, float BehindX, float Scale);
+
 public enum ScreenItemKind { Rect, Text, Icon, Outline }
 
 /// <summary>
@@ -43,6 +50,8 @@ public readonly record struct ScreenItem
     public float Thickness { get; init; }
     /// <summary>A rect's shadow spreads this far beyond it, in window units, fading out; 0 for a hard drop shadow.</summary>
     public float Softness { get; init; }
+    /// <summary>A text's frame around its letters; alpha 0 for none.</summary>
+    public Vector4 TextFrame { get; init; }
 
     public static ScreenItem Rect(Vector2 position, Vector2 size, Vector4 color, float roundness = 0f, float shadow = 0f) =>
         new() { Kind = ScreenItemKind.Rect, Position = position, Size = size, Color = color, Roundness = roundness, Text = "", Shadow = shadow };
@@ -96,6 +105,7 @@ public sealed class DrawList
     public List<FigureDraw> Figures { get; } = new();
     public List<TrailDraw> Trails { get; } = new();
     public List<WorldLabel> WorldLabels { get; } = new();
+    public List<GaugeDraw> Gauges { get; } = new();
     public List<ScreenItem> Screen { get; } = new();
 
     public void Clear()
@@ -104,6 +114,7 @@ public sealed class DrawList
         Figures.Clear();
         Trails.Clear();
         WorldLabels.Clear();
+        Gauges.Clear();
         Screen.Clear();
     }
 }

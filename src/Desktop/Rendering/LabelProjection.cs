@@ -29,4 +29,30 @@ public static class LabelProjection
         pixelSize = worldSize * height / (2 * depth * tanY);
         return true;
     }
+
+    /// <summary>
+    /// Where a gauge anchored at <paramref name="point"/> is drawn, in window units: its projection held between
+    /// <paramref name="top"/> and <paramref name="bottom"/> (window y) and <paramref name="margin"/> in from the sides.
+    /// A point behind the camera is pinned to <paramref name="bottom"/>, on the side where it lies.
+    /// </summary>
+    public static Vector2 Pin(SceneEnvironment env, Vector3 point, int width, int height, float top, float bottom, float margin)
+    {
+        Vector2 at;
+        if (TryProject(env, point, 1f, width, height, out var screen, out _))
+        {
+            at = screen;
+        }
+        else
+        {
+            var forward = Vector3.Normalize(env.CameraTarget - env.CameraPosition);
+            var right = Vector3.Cross(env.CameraUp, forward);
+            right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
+            var d = point - env.CameraPosition;
+            var depth = float.Max(float.Abs(Vector3.Dot(d, forward)), 1f);
+            var tanX = float.Tan(env.FieldOfView * float.Pi / 360f) * width / Math.Max(height, 1);
+            at = new Vector2((Vector3.Dot(d, right) / (depth * tanX) + 1) / 2 * width, bottom);
+        }
+        var minX = float.Min(margin, width / 2f);
+        return new Vector2(Math.Clamp(at.X, minX, width - minX), Math.Clamp(at.Y, top, float.Max(top, bottom)));
+    }
 }

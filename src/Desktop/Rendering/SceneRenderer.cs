@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ScreenPainter screen;
     private readonly List<int> transparentOrder = new();
     private readonly List<int> opaqueOrder = new();
+    private readonly List<ScreenItem> gaugeItems = new();
     private Material instancedMaterial;
     private Comparison<int>? opaqueComparison;
     private Comparison<int>? transparentComparison;
@@ -94,6 +95,8 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         screen.DpiScale = dpiScale;
+        // Crowd numbers stay readable over a gauge.
+        DrawGauges(list, width, height);
         DrawWorldLabels(list, width, height);
         screen.Draw(list.Screen);
         Rlgl.DrawRenderBatchActive();
@@ -261,6 +264,36 @@ public sealed class SceneRenderer : IDisposable
             if (!LabelProjection.TryProject(list.Environment, label.Position, label.Size, width, height, out var point, out var pixels)) continue;
             if (pixels < 4) continue;
             screen.DrawOutlined(label.Text, point, pixels, label.Color, new Vector4(0.12f, 0.12f, 0.25f, 0.85f * label.Color.W), label.Bold);
+        }
+    }
+
+    // Gauges keep one size on the screen whatever their distance.
+    private void DrawGauges(DrawList list, int width, int height)
+    {
+        var outline = new Vector4(0.1f, 0.11f, 0.24f, 1f);
+        foreach (var g in list.Gauges)
+        {
+            var scale = g.Scale;
+            var bar = g.Size * scale;
+            var font = g.FontSize * scale;
+            var captionFont = font * 0.6f;
+            // The anchor is the bar's centre; the number stands above it and the caption above the number.
+            var above = font + (g.Caption.Length > 0 ? captionFont : 0);
+            var top = (g.SafeTop * scale) + above + (4 * scale);
+            var bottom = height - (g.SafeBottom * scale) - bar.Y;
+            var at = LabelProjection.Pin(list.Environment, g.Position, width, height, top, bottom, (bar.X / 2) + (8 * scale));
+            if (g.BehindX >= 0 && at.Y >= bottom && !LabelProjection.TryProject(list.Environment, g.Position, 1f, width, height, out _, out _))
+                at = at with { X = Math.Clamp(g.BehindX * width, (bar.X / 2) + (8 * scale), width - (bar.X / 2) - (8 * scale)) };
+            var corner = at - (bar / 2);
+            var border = 3 * scale;
+            gaugeItems.Clear();
+            gaugeItems.Add(ScreenItem.Rect(corner - new Vector2(border), bar + new Vector2(2 * border), g.Back, 1f, 0.35f));
+            var fill = Vector4.Lerp(g.Fill, Vector4.One, g.Flash * 0.8f);
+            if (g.Value > 0.001f) gaugeItems.Add(ScreenItem.Rect(corner, bar with { X = bar.X * Math.Clamp(g.Value, 0, 1) }, fill, 1f));
+            screen.Draw(gaugeItems);
+            var text = Vector4.Lerp(g.TextColor, Vector4.One, g.Flash);
+            if (g.Text.Length > 0) screen.DrawOutlined(g.Text, at - new Vector2(0, (bar.Y / 2) + (font * 0.55f)), font, text, outline);
+            if (g.Caption.Length > 0) screen.DrawOutlined(g.Caption, at - new Vector2(0, (bar.Y / 2) + font + (captionFont * 0.5f)), captionFont, g.TextColor, outline);
         }
     }
 

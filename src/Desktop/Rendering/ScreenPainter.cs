@@ -129,6 +129,7 @@ public sealed class ScreenPainter
         {
             var at = Snap(new Vector2(x, y));
             if (item.Shadow > 0) Raylib.DrawTextEx(font, item.Text, at + drop, item.FontSize, 0, TextShadow(item));
+            if (item.TextFrame.W > 0.001f) Frame(font, item.Text, at, item.FontSize, item.TextFrame);
             Raylib.DrawTextEx(font, item.Text, at, item.FontSize, 0, ToColor(item.Color));
             return;
         }
@@ -142,6 +143,7 @@ public sealed class ScreenPainter
             Rlgl.PopMatrix();
         }
         BeginTurned(center, item.Rotation);
+        if (item.TextFrame.W > 0.001f) Frame(font, item.Text, local, item.FontSize, item.TextFrame);
         Raylib.DrawTextEx(font, item.Text, local, item.FontSize, 0, ToColor(item.Color));
         Rlgl.PopMatrix();
     }
@@ -154,6 +156,13 @@ public sealed class ScreenPainter
         var font = fonts.Get(fontSize, DpiScale, bold);
         var size = Raylib.MeasureTextEx(font, text, fontSize, 0);
         var at = Snap(center - size / 2);
+        Frame(font, text, at, fontSize, outline);
+        Raylib.DrawTextEx(font, text, at, fontSize, 0, ToColor(color));
+    }
+
+    // The text drawn eight times around its place, a frame of about a fourteenth of its size.
+    private static void Frame(Font font, string text, Vector2 at, float fontSize, Vector4 outline)
+    {
         var o = float.Max(1f, fontSize * 0.07f);
         var oc = ToColor(outline);
         for (var i = 0; i < 8; i++)
@@ -161,7 +170,6 @@ public sealed class ScreenPainter
             var a = i * float.Pi / 4;
             Raylib.DrawTextEx(font, text, at + new Vector2(float.Cos(a), float.Sin(a)) * o, fontSize, 0, oc);
         }
-        Raylib.DrawTextEx(font, text, at, fontSize, 0, ToColor(color));
     }
 
     /// <summary>Glyphs land on whole device pixels, so bilinear filtering does not blur them.</summary>

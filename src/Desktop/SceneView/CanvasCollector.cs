@@ -70,7 +70,9 @@ public sealed class CanvasCollector
                     TextAlignment.Right => TextAlign.Right,
                     _ => TextAlign.Center,
                 };
-                list.Screen.Add(ScreenItem.Label(label.Text, position, size, fontSize, color, align, label.bold, label.shadow ? TextShadow : 0) with { Rotation = rotation });
+                var outline = label.outline.ToVector4();
+                outline.W *= rect.GroupAlpha;
+                list.Screen.Add(ScreenItem.Label(label.Text, position, size, fontSize, color, align, label.bold, label.shadow ? TextShadow : 0) with { Rotation = rotation, TextFrame = outline });
             }
         }
         AddFocusRing(world, list, toUnits, windowHeight);

@@ -67,6 +67,11 @@ public sealed class SceneCollector
                     list.WorldLabels.Add(new WorldLabel(label.Text, label.Transform.Position,
                         label.fontSize * label.Transform.LossyScale.Y, label.color.ToVector4(), label.bold));
                     break;
+                case WorldGauge { Enabled: true } gauge:
+                    list.Gauges.Add(new GaugeDraw(gauge.Transform.Position, gauge.value, gauge.text, gauge.caption,
+                        new Vector2(gauge.width, gauge.height), gauge.fontSize, gauge.fillColor.ToVector4(), gauge.backColor.ToVector4(),
+                        gauge.textColor.ToVector4(), gauge.flash, gauge.safeTop, gauge.safeBottom, gauge.behindX, CanvasScale()));
+                    break;
                 case Light { Enabled: true } l:
                     light ??= l;
                     break;
@@ -74,6 +79,15 @@ public sealed class SceneCollector
         }
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i]);
+    }
+
+    // Window units per canvas unit of the first canvas, so a gauge is sized like the screens' own elements.
+    private float CanvasScale()
+    {
+        var screen = world.Screen;
+        var canvas = world.FindFirst<Canvas>();
+        var pixels = canvas != null ? canvas.ScaleFactor(screen.Width, screen.Height) : screen.Height / 720f;
+        return pixels / float.Max(screen.DpiScale, 0.01f);
     }
 
     private void AddMesh(MeshRenderer renderer)

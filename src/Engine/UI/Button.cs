@@ -11,6 +11,8 @@ public sealed class Button : Component
 {
     public bool interactable = true;
     public DesignerEvent onClick = new();
+    /// <summary>Invoked when the pointer goes down on the button while it is not interactable, so a refusal can say why.</summary>
+    public DesignerEvent onRefused = new();
     public Color normalColor = Color.White;
     public Color pressedColor = new(0.82f, 0.82f, 0.82f);
     public Color disabledColor = new(0.72f, 0.72f, 0.72f, 0.6f);

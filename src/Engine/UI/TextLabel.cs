@@ -14,6 +14,8 @@ public sealed class TextLabel : Component
     public TextAlignment alignment = TextAlignment.Center;
     /// <summary>Whether a soft drop shadow is drawn under the text (for text over the world; body text on a panel goes without).</summary>
     public bool shadow = true;
+    /// <summary>A frame drawn around the letters in this colour, so the text reads over any background; clear for none.</summary>
+    public Color outline = Color.Clear;
 
     public string Text
     {

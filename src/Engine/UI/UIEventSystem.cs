@@ -52,8 +52,10 @@ public sealed class UIEventSystem
         var up = input.GetMouseButtonUp(0);
         if (down && Hovered != null)
         {
-            pressed = Usable(FindAbove<Button>(Hovered));
+            var under = FindAbove<Button>(Hovered);
+            pressed = Usable(under);
             if (pressed != null) pressed.IsPressed = true;
+            else if (under is { IsActiveAndEnabled: true, interactable: false }) Refuse(under);
             dragging = Usable(FindAbove<Slider>(Hovered));
         }
         if (dragging != null)
@@ -71,6 +73,12 @@ public sealed class UIEventSystem
             if (up && Hovered != null && FindAbove<Button>(Hovered) == button && Usable(button) != null) Press(button);
         }
         Focus.Update(Layout, input, press);
+    }
+
+    private void Refuse(Button button)
+    {
+        world.Log.Info($"UI: refused click on {button.SceneObject.Path}");
+        button.onRefused.Invoke();
     }
 
     private void Press(Button button)

@@ -12,10 +12,14 @@ namespace Vantrel.UI;
 /// <summary>
 /// The heads-up display in play: the current and next level numbers over a progress bar, praise and blame words that
 /// pop up and fly, running sums of coin pickups and flips, and a tutorial finger while the screen is held.
+/// On top of that the bar follows <see cref="levelProgress"/> (the share of the level won so far), a coin burst
+/// fades out once it is over, and the finger shows only in the first levels.
 /// </summary>
 public sealed class InGameUI : UIWindow
 {
     private const float RiseHeight = 636f;
+    private const float MoneyFadeSeconds = 0.4f;
+    private const float BarFillSeconds = 0.25f;
 
     public FloatVariable? completedLevels;
     public Variable? fullFlip;
@@ -33,6 +37,16 @@ public sealed class InGameUI : UIWindow
     public List<TextLabel> unusedBadTexts = new();
     public float startY;
 
+    /// <summary>The share of the level won so far, 0 to 1; the bar fills with it. Optional.</summary>
+    public FloatVariable? levelProgress;
+
+    /// <summary>The finger shows while fewer levels than this are completed; 0 shows it in every level.</summary>
+    public float fingerUntilLevel;
+
+    private Tween moneyFade;
+    private float moneyOutline;
+    private Tween barFill;
+
     protected override void OnStart()
     {
         startY = perfectTexts.Count > 0 && perfectTexts[0].IsAlive() ? perfectTexts[0].Transform.LocalPosition.Y : 0f;
@@ -46,6 +60,7 @@ public sealed class InGameUI : UIWindow
 
         var money = 0;
         var flips = 0;
+        moneyOutline = moneyText.IsAlive() ? moneyText.outline.a : 0f;
         var messages = World.Broker.Receive<Variable>();
         var pickups = messages.Where(this, static (v, ui) => ui.collectedCurrency != null && ReferenceEquals(v, ui.collectedCurrency))
             .Select(static v => ((FloatVariable)v).Value)
@@ -55,8 +70,16 @@ public sealed class InGameUI : UIWindow
             if (moneyAnim.IsAlive()) moneyAnim.Play();
             money += (int)amount;
             UIText.Set(moneyText, "+" + UIText.Number(money));
+            moneyFade.Kill();
+            SetMoneyAlpha(1f);
         }).AddTo(this);
-        pickups.Debounce(TimeSpan.FromSeconds(0.5), World.GameTime).Subscribe(_ => money = 0).AddTo(this);
+        // The burst is over: its sum fades away instead of standing on the screen until the next pickup.
+        pickups.Debounce(TimeSpan.FromSeconds(0.5), World.GameTime).Subscribe(_ =>
+        {
+            money = 0;
+            moneyFade.Kill();
+            moneyFade = World.Tweens.To(() => MoneyAlpha, SetMoneyAlpha, 0f, MoneyFadeSeconds);
+        }).AddTo(this);
         pickups.Connect().AddTo(this);
 
         var flipped = messages.Where(this, static (v, ui) => ui.fullFlip != null && ReferenceEquals(v, ui.fullFlip)).Publish();
@@ -73,15 +96,45 @@ public sealed class InGameUI : UIWindow
             Watch.EveryUpdate(World).Subscribe(this, static (_, ui) =>
             {
                 var input = ui.World.Input;
-                if (input.GetMouseButtonDown(0)) UIText.Switch(ui.finger, true);
+                if (input.GetMouseButtonDown(0)) UIText.Switch(ui.finger, ui.FingerWanted);
                 if (input.GetMouseButtonUp(0)) UIText.Switch(ui.finger, false);
             }).AddTo(this);
         }
+
+        if (levelProgress != null)
+        {
+            Watch.EveryValueChanged(levelProgress, static p => p.Value)
+                .Subscribe(this, static (p, ui) => ui.FillBar(p))
+                .AddTo(this);
+        }
+    }
+
+    private bool FingerWanted =>
+        fingerUntilLevel <= 0f || !completedLevels.IsAlive() || completedLevels.Value < fingerUntilLevel;
+
+    private float MoneyAlpha => moneyText.IsAlive() ? moneyText.color.a : 0f;
+
+    private void SetMoneyAlpha(float alpha)
+    {
+        if (!moneyText.IsAlive()) return;
+        moneyText.color = moneyText.color.WithAlpha(alpha);
+        moneyText.outline = moneyText.outline.WithAlpha(alpha * moneyOutline);
+    }
+
+    // The bar eases to the share won, over the range the bar was given.
+    private void FillBar(float share)
+    {
+        if (!progressBar.IsAlive()) return;
+        var bar = progressBar;
+        var end = bar.MinValue + (Math.Clamp(share, 0f, 1f) * (bar.MaxValue - bar.MinValue));
+        barFill.Kill();
+        barFill = World.Tweens.To(() => bar.Value, v => bar.Value = v, end, BarFillSeconds).SetEase(Ease.OutQuad);
     }
 
     public override void Show()
     {
         SetProgressBar();
+        if (levelProgress != null) FillBar(levelProgress.Value);
         base.Show();
     }
 
@@ -131,6 +184,7 @@ public sealed class InGameUI : UIWindow
     {
         if (progressBar.IsAlive())
         {
+            barFill.Kill();
             progressBar.Value = 0;
             progressBar.MinValue = 0;
             progressBar.MaxValue = 0.9f;

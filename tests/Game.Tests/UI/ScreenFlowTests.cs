@@ -34,7 +34,8 @@ public sealed class ScreenFlowTests
         score.coins = 12;
         game.Asset<FloatVariable>("finishCoinsReceived").SetValueAndPublish(2);
         game.Raise("levelCompleted");
-        game.Host.StepFor(0.7f);
+        // The card counts the level's coins, pops the multiplier in and then counts the total.
+        game.Host.StepFor(1.4f);
         Assert.False(GameScreens.Shown(game.Hud));
         Assert.True(GameScreens.Shown(game.Finish));
         Assert.Equal("24", game.Finish.totalCoins!.Text);
