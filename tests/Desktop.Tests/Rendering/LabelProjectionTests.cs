@@ -44,4 +44,18 @@ public sealed class LabelProjectionTests
         Assert.Equal(72f, near, 2);   // one unit at 5 with a 90° view: a tenth of the height
         Assert.Equal(near / 2, far, 3);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 640f, 360f)]      // in the band: where it projects
+    [InlineData(0f, 10f, 10f, 640f, 200f)]     // above the band (under the HUD): held at its top
+    [InlineData(30f, 0f, 10f, 1180f, 360f)]    // off to the right: held in from the side
+    [InlineData(0f, 0f, -10f, 640f, 600f)]     // behind the camera: at the band's bottom, below where it lies
+    [InlineData(-30f, 0f, -10f, 100f, 600f)]   // behind and far to the left: held in from the side
+    public void A_gauge_is_kept_inside_the_band_and_a_point_behind_stands_at_its_bottom(float x, float y, float z, float sx, float sy)
+    {
+        var at = LabelProjection.Pin(Camera(), new Vector3(x, y, z), 1280, 720, top: 200, bottom: 600, margin: 100);
+
+        Assert.Equal(sx, at.X, 1);
+        Assert.Equal(sy, at.Y, 1);
+    }
 }

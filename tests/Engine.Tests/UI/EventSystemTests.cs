@@ -32,6 +32,25 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_press_on_a_button_that_cannot_be_used_is_refused_not_clicked()
+    {
+        using var host = HeadlessHost.Create();
+        var button = Button(Canvas(host).SceneObject);
+        button.interactable = false;
+        var (clicks, refusals) = (0, 0);
+        button.onClick.AddListener(() => clicks++);
+        button.onRefused.AddListener(() => refusals++);
+
+        host.Input.Press(OnButton);
+        host.StepFrames(1);
+        host.Input.Release();
+        host.StepFrames(1);
+
+        Assert.Equal((0, 1), (clicks, refusals));
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
     public void Releasing_away_from_the_button_does_not_click()
     {
         using var host = HeadlessHost.Create();

@@ -62,6 +62,29 @@ public sealed class FinishCurrencyPopupTests
     }
 
     [Fact]
+    public void With_its_rows_the_finish_card_counts_the_coins_then_shows_the_multiplier_then_counts_the_total()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.05f);
+        var finish = Finish(host);
+        finish.levelCoins = Windows.Label(Windows.Content(finish), "Coins");
+        finish.multiplier = Windows.Label(Windows.Content(finish), "Multiplier");
+        host.StepFrames(1);
+        var score = finish.playerScoreMessage!.Value!;
+        (score.finishCoins, score.coins, score.finishMults) = (50, 10, 2);
+
+        finish.Show();
+        host.StepFor(0.2f);
+        Assert.InRange(int.Parse(finish.levelCoins.Text), 1, 59);
+        Assert.Equal(("", "0"), (finish.multiplier.Text, finish.totalCoins!.Text));
+        host.StepFor(0.3f);
+        Assert.Equal(("60", "x2", "0"), (finish.levelCoins.Text, finish.multiplier.Text, finish.totalCoins.Text));
+        host.StepFor(0.4f);
+        Assert.InRange(int.Parse(finish.totalCoins.Text), 60, 119);
+        host.StepFor(0.5f);
+        Assert.Equal("120", finish.totalCoins.Text);
+    }
+
+    [Fact]
     public void The_balance_counts_to_a_new_value_half_a_second_after_it_was_seen()
     {
         using var host = HeadlessHost.Create(frameDelta: 0.05f);

@@ -9,7 +9,7 @@ namespace Vantrel.Game.Tests.UI;
 
 public sealed class InGameUITests
 {
-    private static (HeadlessHost Host, InGameUI Hud) Hud(int praise = 3, int blame = 1)
+    private static (HeadlessHost Host, InGameUI Hud) Hud(int praise = 3, int blame = 1, Action<InGameUI>? more = null)
     {
         var host = HeadlessHost.Create(frameDelta: 0.1f);
         var hud = Windows.Add<InGameUI>(host, (ui, content) =>
@@ -27,6 +27,7 @@ public sealed class InGameUITests
             for (var i = 0; i < blame; i++) ui.badTexts.Add(Windows.Label(content, $"Bad{i}", y: 40));
             ui.moneyText = Windows.Label(content, "Money");
             ui.flipText = Windows.Label(content, "Flips");
+            more?.Invoke(ui);
         });
         host.StepFrames(1);
         return (host, hud);
@@ -168,6 +169,43 @@ public sealed class InGameUITests
         host.Input.Release();
         host.StepFrames(1);
         Assert.False(hud.finger.Active);
+    }
+
+    [Fact]
+    public void The_bar_fills_with_the_level_won_and_a_coin_burst_fades_once_it_is_over()
+    {
+        var (host, hud) = Hud(more: ui => ui.levelProgress = new FloatVariable { Name = "progress" });
+        using var _ = host;
+        hud.Show();
+        host.StepFrames(1);
+
+        hud.levelProgress!.Value = 0.5f;
+        host.StepFor(0.5f);
+        Assert.Equal(0.45f, hud.progressBar!.Value, 3);
+
+        hud.collectedCurrency!.SetValueAndPublish(5f);
+        host.StepFor(0.3f);
+        Assert.Equal(("+5", 1f), (hud.moneyText!.Text, hud.moneyText.color.a));
+        host.StepFor(1f);
+        Assert.Equal(0f, hud.moneyText.color.a);
+        hud.collectedCurrency.SetValueAndPublish(5f);
+        Assert.Equal(1f, hud.moneyText.color.a);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]   // the first level
+    [InlineData(1f, true)]
+    [InlineData(2f, false)]  // past the tutorial levels
+    public void The_finger_shows_only_in_the_first_levels(float completed, bool shown)
+    {
+        var (host, hud) = Hud();
+        using var _ = host;
+        hud.fingerUntilLevel = 2;
+        hud.completedLevels!.Value = completed;
+        hud.Show();
+        host.Input.Press(new Vector2(100, 100));
+        host.StepFrames(1);
+        Assert.Equal(shown, hud.finger!.Active);
     }
 
     [Fact]
