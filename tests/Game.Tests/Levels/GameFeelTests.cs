@@ -72,7 +72,8 @@ public sealed class GameFeelTests
         {
             content.Asset<Variable>(id).Publish();
             var view = rest;
-            for (var f = 0; f < 60 * 2; f++)
+            // Three seconds: the finish's zoom takes two of game time, and a finish reached is slowed a moment.
+            for (var f = 0; f < 60 * 3; f++)
             {
                 host.StepFrames(1);
                 view = float.Min(view, camera.FieldOfView);
@@ -85,9 +86,13 @@ public sealed class GameFeelTests
         Assert.Equal(rest - 3f, narrowest[0].View, 0.01f);
         Assert.Equal(rest - 8f, narrowest[1].View, 0.01f);
 
-        // Played through: gates and the finish zoom, and the next level starts at the same view.
+        // Played through: gates and the finish zoom, the last hit lingers in slow motion, and the next level
+        // starts at the same view.
         WinArena(host, content);
-        host.StepFor(2f);
+        host.StepFrames(6);
+        Assert.True(host.World.Clock.TimeScale < 0.5f);
+        host.StepFor(3f);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
         Assert.Equal(rest, camera.FieldOfView, 0.01f);
     }
 
@@ -108,7 +113,8 @@ public sealed class GameFeelTests
         Assert.All(risen, r => Assert.True(r.Transform.Position.Y > start.Y));
         Assert.True(risen.Select(r => r.Transform.Position.X).Distinct().Count() > confetti.count / 2); // they spread out
 
-        host.StepFor(1.2f);
+        // A little over a second of game time: the win's slow moment stretches it by about half a second.
+        host.StepFor(1.7f);
         Assert.Equal(0, pieces());
         Assert.Equal(0, confetti.Live);
 
