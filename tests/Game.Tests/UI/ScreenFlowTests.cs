@@ -34,8 +34,9 @@ public sealed class ScreenFlowTests
         score.coins = 12;
         game.Asset<FloatVariable>("finishCoinsReceived").SetValueAndPublish(2);
         game.Raise("levelCompleted");
-        // The card counts the level's coins, pops the multiplier in and then counts the total.
-        game.Host.StepFor(1.4f);
+        // The card counts the level's coins, pops the multiplier in and then counts the total, in the slow moment
+        // of the finish reached.
+        game.Host.StepFor(2f);
         Assert.False(GameScreens.Shown(game.Hud));
         Assert.True(GameScreens.Shown(game.Finish));
         Assert.Equal("24", game.Finish.totalCoins!.Text);
