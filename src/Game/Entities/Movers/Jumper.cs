@@ -9,7 +9,7 @@ namespace Vantrel.Entities;
 /// Jumps its target to a landing point, <see cref="jumpCount"/> hops of height <see cref="power"/> per
 /// pass: <see cref="jumpTo"/>'s position, else <see cref="endPos"/> in this component's own local space.
 /// </summary>
-public sealed class Jumper : TweenExtTarget
+public sealed class Jumper : PassMover
 {
     public float power = 3f;
     public int jumpCount = 1;
@@ -21,18 +21,16 @@ public sealed class Jumper : TweenExtTarget
     [NonSerialized]
     public Tween tween2;
 
-    public override void Play()
-    {
-        isPaused = false;
-        StartPass();
-        onStart.Invoke();
-    }
+    protected override StartReports Reports => StartReports.PassBegins;
 
-    public override void Stop()
-    {
-        isPaused = true;
-        tween2.Kill();
-    }
+    protected override ref int PassCount => ref loopsCount;
+
+    protected override ref bool Paused => ref isPaused;
+
+    // A pass is the jump alone.
+    protected override bool HasFirstLeg => false;
+
+    protected override ref Tween SecondLeg => ref tween2;
 
     public void MoveToEndPos()
     {
@@ -50,35 +48,14 @@ public sealed class Jumper : TweenExtTarget
         }
     }
 
-    private void StartPass()
+    protected override Tween? BuildSecondLeg()
     {
-        if (isPaused)
-        {
-            return;
-        }
-
-        onStart.Invoke();
-        if (tween2.IsActive)
-        {
-            tween2.Play();
-            return;
-        }
-
         if (!target.IsAlive())
         {
-            return;
+            return null;
         }
 
         var landing = jumpTo.IsAlive() ? jumpTo.Position : Transform.LocalToWorldPoint(endPos);
-        tween2 = target.TweenJump(landing, power, jumpCount, duration).SetEase(ease).OnComplete(PassEnd);
-    }
-
-    private void PassEnd()
-    {
-        onComplete.Invoke();
-        if (!isPaused && PassCounter.CountPass(ref loopsCount, loops))
-        {
-            StartPass();
-        }
+        return target.TweenJump(landing, power, jumpCount, duration);
     }
 }

@@ -9,7 +9,7 @@ namespace Vantrel.Entities;
 /// Moves its target back and forth: to <see cref="startPos"/> (skipped with <see cref="useTargetStartPos"/>),
 /// then to <see cref="endPos"/> or <see cref="moveTarget"/>, once per pass, counting the passes itself.
 /// </summary>
-public sealed class Mover : TweenExtTarget
+public sealed class Mover : PassMover
 {
     public float firstTimeDuration;
     public bool useTargetStartPos;
@@ -27,21 +27,25 @@ public sealed class Mover : TweenExtTarget
     public bool isPaused;
     public bool isFirstTime = true;
 
-    public override void Play()
+    protected override StartReports Reports => StartReports.SecondLegBegins;
+
+    protected override ref int PassCount => ref loopsCount;
+
+    protected override ref bool Paused => ref isPaused;
+
+    protected override bool FirstTime
     {
-        isPaused = false;
-        StartPass();
-        isFirstTime = false;
-        onStart.Invoke();
+        get => isFirstTime;
+        set => isFirstTime = value;
     }
 
-    public override void Stop()
-    {
-        isPaused = true;
-        isFirstTime = true;
-        tween.Kill();
-        tween2.Kill();
-    }
+    protected override float FirstTimeDuration => firstTimeDuration;
+
+    protected override bool SkipsFirstLeg => useTargetStartPos;
+
+    protected override ref Tween FirstLeg => ref tween;
+
+    protected override ref Tween SecondLeg => ref tween2;
 
     public void MoveToStartPos()
     {
@@ -89,58 +93,12 @@ public sealed class Mover : TweenExtTarget
         return this;
     }
 
-    private void StartPass()
-    {
-        if (isPaused)
-        {
-            return;
-        }
+    protected override Tween? BuildFirstLeg(float legDuration) =>
+        target.IsAlive() ? target.TweenLocalMove(startPos, legDuration) : null;
 
-        var d = isFirstTime ? firstTimeDuration : duration;
-        if (tween.IsActive)
-        {
-            tween.Play();
-            return;
-        }
-
-        if (useTargetStartPos)
-        {
-            SecondHalf();
-            return;
-        }
-
-        if (target.IsAlive())
-        {
-            tween = target.TweenLocalMove(startPos, d).SetEase(ease).OnComplete(SecondHalf);
-        }
-    }
-
-    private void SecondHalf()
-    {
-        onStart.Invoke();
-        if (tween2.IsActive)
-        {
-            tween2.Play();
-            return;
-        }
-
-        if (!target.IsAlive())
-        {
-            return;
-        }
-
-        tween2 = moveTarget.IsAlive()
-            ? target.TweenMove(moveTarget.Position, duration)
-            : target.TweenLocalMove(endPos, duration);
-        tween2.SetEase(ease).OnComplete(PassEnd);
-    }
-
-    private void PassEnd()
-    {
-        onComplete.Invoke();
-        if (!isPaused && PassCounter.CountPass(ref loopsCount, loops))
-        {
-            StartPass();
-        }
-    }
+    // The move target's position is read as the second leg begins.
+    protected override Tween? BuildSecondLeg() =>
+        !target.IsAlive() ? null
+        : moveTarget.IsAlive() ? target.TweenMove(moveTarget.Position, duration)
+        : target.TweenLocalMove(endPos, duration);
 }

@@ -8,7 +8,7 @@ namespace Vantrel.Entities;
 /// Moves its target back and forth between the world positions of two points, read as each half begins
 /// (so it follows points that move), once per pass, counting the passes itself.
 /// </summary>
-public sealed class MoverPoints : TweenExtTarget
+public sealed class MoverPoints : PassMover
 {
     public Transform? startPoint;
     public Transform? endPoint;
@@ -24,21 +24,23 @@ public sealed class MoverPoints : TweenExtTarget
     public bool isPaused;
     public bool isFirstTime = true;
 
-    public override void Play()
+    protected override StartReports Reports => StartReports.PassBegins | StartReports.SecondLegBegins;
+
+    protected override ref int PassCount => ref loopsCount;
+
+    protected override ref bool Paused => ref isPaused;
+
+    protected override bool FirstTime
     {
-        isPaused = false;
-        StartPass();
-        isFirstTime = false;
-        onStart.Invoke();
+        get => isFirstTime;
+        set => isFirstTime = value;
     }
 
-    public override void Stop()
-    {
-        isPaused = true;
-        isFirstTime = true;
-        tween.Kill();
-        tween2.Kill();
-    }
+    protected override float FirstTimeDuration => firstTimeDuration;
+
+    protected override ref Tween FirstLeg => ref tween;
+
+    protected override ref Tween SecondLeg => ref tween2;
 
     /// <summary>Puts the target on the start point at once.</summary>
     public void MoveToStartPos()
@@ -58,48 +60,10 @@ public sealed class MoverPoints : TweenExtTarget
         }
     }
 
-    private void StartPass()
-    {
-        if (isPaused)
-        {
-            return;
-        }
+    // Each point's position is read as its leg begins.
+    protected override Tween? BuildFirstLeg(float legDuration) =>
+        target.IsAlive() && startPoint.IsAlive() ? target.TweenMove(startPoint.Position, legDuration) : null;
 
-        onStart.Invoke();
-        var d = isFirstTime ? firstTimeDuration : duration;
-        if (tween.IsActive)
-        {
-            tween.Play();
-            return;
-        }
-
-        if (target.IsAlive() && startPoint.IsAlive())
-        {
-            tween = target.TweenMove(startPoint.Position, d).SetEase(ease).OnComplete(SecondHalf);
-        }
-    }
-
-    private void SecondHalf()
-    {
-        onStart.Invoke();
-        if (tween2.IsActive)
-        {
-            tween2.Play();
-            return;
-        }
-
-        if (target.IsAlive() && endPoint.IsAlive())
-        {
-            tween2 = target.TweenMove(endPoint.Position, duration).SetEase(ease).OnComplete(PassEnd);
-        }
-    }
-
-    private void PassEnd()
-    {
-        onComplete.Invoke();
-        if (!isPaused && PassCounter.CountPass(ref loopsCount, loops))
-        {
-            StartPass();
-        }
-    }
+    protected override Tween? BuildSecondLeg() =>
+        target.IsAlive() && endPoint.IsAlive() ? target.TweenMove(endPoint.Position, duration) : null;
 }

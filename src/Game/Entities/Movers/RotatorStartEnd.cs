@@ -8,7 +8,7 @@ namespace Vantrel.Utility;
 /// Turns the target to <see cref="endRotation"/> and back to <see cref="startRotation"/>, counting the
 /// passes itself: <see cref="TweenExt.loops"/> passes (0 and 1 both give one), endless when negative.
 /// </summary>
-public sealed class RotatorStartEnd : TweenExtTarget
+public sealed class RotatorStartEnd : PassMover
 {
     public Vector3 startRotation;
     public Vector3 endRotation;
@@ -21,19 +21,15 @@ public sealed class RotatorStartEnd : TweenExtTarget
     [NonSerialized]
     public Tween tween2;
 
-    public override void Play()
-    {
-        isPaused = false;
-        StartPass();
-        onStart.Invoke();
-    }
+    protected override StartReports Reports => StartReports.None;
 
-    public override void Stop()
-    {
-        isPaused = true;
-        tween.Kill();
-        tween2.Kill();
-    }
+    protected override ref int PassCount => ref loopsCount;
+
+    protected override ref bool Paused => ref isPaused;
+
+    protected override ref Tween FirstLeg => ref tween;
+
+    protected override ref Tween SecondLeg => ref tween2;
 
     public void SetStartRotation()
     {
@@ -60,54 +56,11 @@ public sealed class RotatorStartEnd : TweenExtTarget
     }
 
     /// <summary>Counts a finished pass and starts the next one while passes remain.</summary>
-    public void IncrementLoops()
-    {
-        if (isPaused)
-        {
-            return;
-        }
+    public void IncrementLoops() => CountPass();
 
-        loopsCount++;
-        if (loops < 0 || loopsCount < loops)
-        {
-            StartPass();
-        }
-    }
+    protected override Tween? BuildFirstLeg(float legDuration) =>
+        target.IsAlive() ? target.TweenLocalRotate(endRotation, legDuration) : null;
 
-    private void StartPass()
-    {
-        if (isPaused)
-        {
-            return;
-        }
-
-        if (tween.IsActive)
-        {
-            tween.Play();
-            return;
-        }
-
-        if (target.IsAlive())
-        {
-            tween = target.TweenLocalRotate(endRotation, duration).SetEase(ease).OnComplete(SecondHalf);
-        }
-    }
-
-    private void SecondHalf()
-    {
-        if (tween2.IsActive)
-        {
-            tween2.Play();
-            return;
-        }
-
-        if (target.IsAlive())
-        {
-            tween2 = target.TweenLocalRotate(startRotation, duration).SetEase(ease).OnComplete(() =>
-            {
-                onComplete.Invoke();
-                IncrementLoops();
-            });
-        }
-    }
+    protected override Tween? BuildSecondLeg() =>
+        target.IsAlive() ? target.TweenLocalRotate(startRotation, duration) : null;
 }
