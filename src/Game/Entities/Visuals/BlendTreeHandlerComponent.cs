@@ -9,6 +9,10 @@ namespace Vantrel.Utility;
 /// The editor's blend-tree handler: blends from the current pose's parameter to a target pose's by
 /// tweening one down to 0 and the other up to 1, or tweens or sets a single parameter. Calls chain.
 /// </summary>
+/// <remarks>
+/// The component form of <see cref="Entities.BlendTreeHandler"/>, whose operations it runs on its own fields; without
+/// an animator it logs a warning instead.
+/// </remarks>
 public sealed class BlendTreeHandler : Component
 {
     public Animator? animator;
@@ -26,7 +30,7 @@ public sealed class BlendTreeHandler : Component
     {
         if (HasAnimator())
         {
-            BlendTreeOps.SetFloat(animator!, ID, targetValue, time);
+            Entities.BlendTreeHandler.SetFloat(animator!, ID, targetValue, time);
         }
 
         return this;
@@ -37,7 +41,7 @@ public sealed class BlendTreeHandler : Component
     {
         if (HasAnimator())
         {
-            BlendTreeOps.BlendTo(animator!, blendTreeName, ref curID, ref curTween, ref nextTween, targetID, time, completePrev);
+            Entities.BlendTreeHandler.BlendTo(animator!, blendTreeName, ref curID, ref curTween, ref nextTween, targetID, time, completePrev);
         }
 
         return this;
@@ -46,7 +50,7 @@ public sealed class BlendTreeHandler : Component
     /// <summary>Forgets the current pose and stops the blend tweens where they are.</summary>
     public BlendTreeHandler Reset()
     {
-        BlendTreeOps.Reset(ref curID, ref curTween, ref nextTween);
+        Entities.BlendTreeHandler.Reset(ref curID, ref curTween, ref nextTween);
         return this;
     }
 
