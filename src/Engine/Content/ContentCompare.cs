@@ -73,11 +73,23 @@ public static class ContentCompare
     }
 
     /// <summary>Pairs two trees of the same shape object by object and component by component; the reason when they differ in shape.</summary>
-    internal static string? Pair(SceneObject a, SceneObject b, Dictionary<object, object> map)
+    internal static string? Pair(SceneObject a, SceneObject b, Dictionary<object, object> map) => Pair(a, b, map, null);
+
+    /// <summary>
+    /// Pairs a template with an instance of it, which may have children of its own after the template's: each object
+    /// of the instance that has them is listed in <paramref name="added"/> with the template object it pairs with.
+    /// </summary>
+    internal static string? Pair(SceneObject a, SceneObject b, Dictionary<object, object> map, List<(SceneObject Template, SceneObject Instance)>? added)
     {
-        if (a.Components.Count != b.Components.Count || a.Transform.ChildCount != b.Transform.ChildCount)
+        var extra = b.Transform.ChildCount - a.Transform.ChildCount;
+        if (a.Components.Count != b.Components.Count || extra < 0 || (extra > 0 && added == null))
         {
             return $"'{a.Path}' has a different number of components or children";
+        }
+
+        if (extra > 0)
+        {
+            added!.Add((a, b));
         }
 
         map[a] = b;
@@ -93,7 +105,7 @@ public static class ContentCompare
 
         for (var i = 0; i < a.Transform.ChildCount; i++)
         {
-            if (Pair(a.Transform.GetChild(i).SceneObject, b.Transform.GetChild(i).SceneObject, map) is { } reason)
+            if (Pair(a.Transform.GetChild(i).SceneObject, b.Transform.GetChild(i).SceneObject, map, added) is { } reason)
             {
                 return reason;
             }

@@ -22,6 +22,7 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         ("position", () => Numbers(3, NumberRange.Position)),
         ("rotation", () => Numbers(3, null)),
         ("scale", () => Numbers(3, NumberRange.Size)),
+        ("children", () => Described(new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["$ref"] = "#/$defs/child" } }, "nodes added below this object of the template, after its own children")),
     };
 
     private readonly SortedDictionary<string, JsonNode> defs = new(StringComparer.Ordinal);
@@ -48,11 +49,8 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
     {
         DefineTree();
         var root = Document("Vantrel template or level", "One object tree: a node, or an instance of another template.", null, null);
-        root["if"] = new JsonObject { ["required"] = new JsonArray("template") };
-        root["then"] = Ref("rootInstance");
-        root["else"] = Ref("rootNode");
-        defs["rootNode"] = WithSchemaKey(Node());
-        defs["rootInstance"] = WithSchemaKey(Instance());
+        root["$ref"] = "#/$defs/root";
+        defs["root"] = WithSchemaKey(Child());
         return WithDefs(root);
     }
 
@@ -115,14 +113,7 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
             ["rotation"] = Described(Numbers(3, null), "Euler angles [x, y, z] in degrees"),
             ["scale"] = Described(Numbers(3, NumberRange.Size), "[x, y, z], each above 0 and at most 10000"),
         });
-        defs["node"] = Node();
-        defs["instance"] = Instance();
-        defs["child"] = new JsonObject
-        {
-            ["if"] = new JsonObject { ["required"] = new JsonArray("template") },
-            ["then"] = Ref("instance"),
-            ["else"] = Ref("node"),
-        };
+        defs["child"] = Child();
         var component = Closed(new JsonObject
         {
             ["type"] = Described(new JsonObject { ["enum"] = Names(registry.Components.Keys) }, "the component's type"),
@@ -135,18 +126,11 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         defs["component"] = component;
     }
 
-    private JsonObject Node() => Closed(new JsonObject
-    {
-        ["id"] = Ref("localId"),
-        ["name"] = Type("string"),
-        ["tag"] = Type("string"),
-        ["active"] = Type("boolean"),
-        ["transform"] = Ref("transform"),
-        ["components"] = new JsonObject { ["type"] = "array", ["items"] = Ref("component") },
-        ["children"] = new JsonObject { ["type"] = "array", ["items"] = Ref("child") },
-    });
-
-    private JsonObject Instance()
+    /// <summary>
+    /// A plain node or a template instance, in one schema: an instance has "template" and overrides, a plain node
+    /// components. Both take children, described once, so that a checker does not follow two branches into them.
+    /// </summary>
+    private JsonObject Child()
     {
         var overrides = new JsonObject
         {
@@ -164,7 +148,7 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         }
 
         overrides["patternProperties"] = patterns;
-        var instance = Closed(new JsonObject
+        var child = Closed(new JsonObject
         {
             ["template"] = Described(new JsonObject { ["type"] = "string", ["minLength"] = 1 }, "the template's id: its path under templates/ (\"gates/multiply\") or \"levels/...\""),
             ["id"] = Ref("localId"),
@@ -173,9 +157,13 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
             ["active"] = Type("boolean"),
             ["transform"] = Ref("transform"),
             ["overrides"] = overrides,
+            ["components"] = new JsonObject { ["type"] = "array", ["items"] = Ref("component") },
+            ["children"] = Described(new JsonObject { ["type"] = "array", ["items"] = Ref("child") }, "child nodes; on an instance, added after the template's own children"),
         });
-        instance["required"] = new JsonArray("template");
-        return instance;
+        child["if"] = new JsonObject { ["required"] = new JsonArray("template") };
+        child["then"] = new JsonObject { ["properties"] = new JsonObject { ["components"] = false } };
+        child["else"] = new JsonObject { ["properties"] = new JsonObject { ["overrides"] = false } };
+        return child;
     }
 
     /// <summary>For each type: when "type" names it, "fields" holds that type's fields.</summary>

@@ -125,7 +125,7 @@ public sealed class ErrorTests
             "levels/level-01.json: $.children[0].overrides['#door.active']: '#door' does not resolve: no object or component with id or name 'door' in this file (override targets are looked up in the template 'gate')",
             "levels/level-01.json: $.children[0].overrides['mult.health']: an override key is \"#target.field\", got \"mult.health\"",
             "levels/level-01.json: $.children[0].overrides['#mult.healht']: TestHealth has no serialized field 'healht' (did you mean health?)",
-            "levels/level-01.json: $.children[0].overrides['#Gate.colour']: an object's overridable keys are name, tag, active, position, rotation and scale, not 'colour'",
+            "levels/level-01.json: $.children[0].overrides['#Gate.colour']: an object's overridable keys are name, tag, active, position, rotation, scale and children, not 'colour'",
         }, content.Errors.Select(TestContent.Text));
     }
 

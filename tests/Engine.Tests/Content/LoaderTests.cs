@@ -146,6 +146,44 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void An_instance_adds_children_of_its_own_after_the_template_s_and_every_copy_of_it_keeps_them()
+    {
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World, ContentSource.FromFolder(Path.Combine(TestContent.FixtureFolder, "good")));
+        TestContent.NoErrors(content);
+
+        // The variant's own post comes after the gate's door and guard, the shield after the guard's body; the post's
+        // references reach into the template ("#/Door") and to what the variant added.
+        foreach (var wide in new[] { content.Template("gates/wide"), content.Template("levels/level-01").Transform.GetChild(1).SceneObject })
+        {
+            Assert.Equal(new[] { "Door", "Guard", "Post" }, wide.Transform.Children.Select(c => c.SceneObject.Name));
+            var guard = wide.FindChild("Guard")!;
+            Assert.Equal("Shield", guard.Transform.GetChild(guard.Transform.ChildCount - 1).SceneObject.Name);
+            var post = wide.FindChild("Post")!.GetComponent<TestUnit>()!;
+            Assert.Same(wide.FindChild("Door"), post.target);
+            Assert.Equal(new[] { wide.FindChild("Post"), guard.FindChild("Shield") }, post.spawns);
+        }
+
+        // The gate itself is untouched.
+        Assert.Equal(2, content.Template("gates/gate").Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Children_added_to_an_instance_must_name_an_object_of_its_template()
+    {
+        using var host = HeadlessHost.Create();
+        var content = TestContent.Load(host.World,
+            ("templates/gate.json", """{ "name": "Gate", "components": [{ "type": "TestHealth", "id": "mult" }] }"""),
+            ("levels/level-01.json", """{ "template": "gate", "overrides": { "#Door.children": [{}] }, "children": { "name": "x" } }"""));
+
+        Assert.Equal(new[]
+        {
+            "levels/level-01.json: $.children: expected a list of child nodes, got an object",
+            "levels/level-01.json: $.overrides['#Door.children']: '#Door' does not resolve: no object or component with id or name 'Door' in this file (override targets are looked up in the template 'gate')",
+        }, content.Errors.Select(e => e.ToString()));
+    }
+
+    [Fact]
     public void Local_paths_pick_children_by_index_and_instance_overrides_reach_enabled_flags_and_tags()
     {
         const string Gate = """

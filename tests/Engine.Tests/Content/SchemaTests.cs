@@ -54,6 +54,8 @@ public sealed class SchemaTests
     [InlineData("""{ "children": [{ "template": "gates/a", "overrides": { "#mult.active": 1 } }] }""", false)]
     [InlineData("""{ "children": [{ "template": "gates/a", "overrides": { "mult": 3 } }] }""", false)]
     [InlineData("""{ "children": [{ "template": "gates/a", "components": [] }] }""", false)]      // instances take overrides
+    [InlineData("""{ "template": "gates/a", "children": [{ "name": "x" }], "overrides": { "#b.children": [{ "template": "c" }] } }""", true)] // and children of their own
+    [InlineData("""{ "template": "gates/a", "overrides": { "#b.children": [{ "components": 1 }] } }""", false)]
     [InlineData("""{ "transform": { "scale": [1, 0, 1] } }""", false)]
     public void A_template_document_is_held_to_its_types(string json, bool valid)
     {

@@ -11,6 +11,9 @@ namespace Vantrel.Engine.Content;
 /// </summary>
 internal sealed class OverrideReader(LoadContext context, ValueReader values) : LoadPart(context)
 {
+    /// <summary>The override key's ending that adds children to a template's object rather than setting a member.</summary>
+    public const string ChildrenMember = ".children";
+
     /// <summary>"#target.field": the target is found in the template's own scope, the value is read in the instancing file's.</summary>
     public void Apply(ContentLocation path, string key, JsonElement value, LocalScope inner, LocalScope outer)
     {
@@ -77,7 +80,7 @@ internal sealed class OverrideReader(LoadContext context, ValueReader values) : 
             case "name" or "tag" or "active" or "position" or "rotation" or "scale":
                 break;
             default:
-                Errors.Add(path, $"an object's overridable keys are name, tag, active, position, rotation and scale, not '{JsonText.Cut(member)}'");
+                Errors.Add(path, $"an object's overridable keys are name, tag, active, position, rotation, scale and children, not '{JsonText.Cut(member)}'");
                 break;
         }
     }

@@ -12,7 +12,7 @@ namespace Vantrel.Engine.Content;
 internal sealed class TreeBuilder(LoadContext context, ValueReader values) : LoadPart(context)
 {
     private static readonly string[] NodeKeys = { "id", "name", "tag", "active", "transform", "components", "children" };
-    private static readonly string[] InstanceKeys = { "template", "id", "name", "tag", "active", "transform", "overrides" };
+    private static readonly string[] InstanceKeys = { "template", "id", "name", "tag", "active", "transform", "overrides", "children" };
     private static readonly string[] ComponentKeys = { "type", "id", "enabled", "fields" };
     private static readonly string[] TransformKeys = { "position", "rotation", "scale" };
     private static readonly string[] SceneKeys = { "objects" };
@@ -105,21 +105,25 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
 
         if (keys.TryGetValue("children", out var children))
         {
-            if (children.ValueKind != JsonValueKind.Array)
-            {
-                Errors.Add(path.Key("children"), $"expected a list of child nodes, got {JsonText.Got(children)}");
-            }
-            else
-            {
-                var i = 0;
-                foreach (var child in children.EnumerateArray())
-                {
-                    BuildNode(doc, child, path.Key("children").Index(i++), obj, scope, depth);
-                }
-            }
+            BuildChildren(doc, children, path.Key("children"), obj, scope, depth);
         }
 
         return obj;
+    }
+
+    private void BuildChildren(ParsedDocument doc, JsonElement children, ContentLocation path, SceneObject parent, LocalScope scope, int depth)
+    {
+        if (children.ValueKind != JsonValueKind.Array)
+        {
+            Errors.Add(path, $"expected a list of child nodes, got {JsonText.Got(children)}");
+            return;
+        }
+
+        var i = 0;
+        foreach (var child in children.EnumerateArray())
+        {
+            BuildNode(doc, child, path.Index(i++), parent, scope, depth);
+        }
     }
 
     /// <summary>
@@ -185,6 +189,11 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
 
         scope.AddObject(root);
         ApplyObjectKeys(path, keys, root, scope);
+        if (keys.TryGetValue("children", out var children))
+        {
+            BuildChildren(doc, children, path.Key("children"), root, scope, depth);
+        }
+
         if (keys.TryGetValue("overrides", out var overrides))
         {
             var overridesPath = path.Key("overrides");
@@ -194,12 +203,38 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
                 foreach (var (key, value) in entries)
                 {
                     var keyPath = overridesPath.Key(key);
-                    FieldJobs.Add(() => overrideReader.Apply(keyPath, key, value, inner, scope));
+                    if (key.EndsWith(OverrideReader.ChildrenMember, StringComparison.Ordinal) && key.StartsWith('#'))
+                    {
+                        AddChildren(doc, keyPath, key, value, inner, scope, depth);
+                    }
+                    else
+                    {
+                        FieldJobs.Add(() => overrideReader.Apply(keyPath, key, value, inner, scope));
+                    }
                 }
             }
         }
 
         return root;
+    }
+
+    /// <summary>"#target.children" on an object: nodes added below that object of the template, after its own children.</summary>
+    private void AddChildren(ParsedDocument doc, ContentLocation path, string key, JsonElement value, LocalScope inner, LocalScope outer, int depth)
+    {
+        var targetPath = key[1..^OverrideReader.ChildrenMember.Length];
+        switch (inner.Resolve(targetPath, Map, out var error))
+        {
+            case SceneObject target:
+                BuildChildren(doc, value, path, target, outer, depth);
+                break;
+            case null:
+                Errors.Add(path, $"{error} (override targets are looked up in the template '{Map.Instances[inner.Root!].TemplateId}')");
+                break;
+            default:
+                // A component's own field of that name.
+                FieldJobs.Add(() => overrideReader.Apply(path, key, value, inner, outer));
+                break;
+        }
     }
 
     /// <summary>The keys an object node and an instance node share: id, tag, active and transform (given parts only).</summary>

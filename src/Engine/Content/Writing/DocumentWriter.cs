@@ -149,7 +149,8 @@ internal sealed class DocumentWriter
         var node = new JsonObject { ["template"] = templateId };
         names.AddNode(obj, node);
         var pairs = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        if (ContentCompare.Pair(template, obj, pairs) is { } reason)
+        var added = new List<(SceneObject Template, SceneObject Instance)>();
+        if (ContentCompare.Pair(template, obj, pairs, added) is { } reason)
         {
             throw new InvalidOperationException($"Write: the instance '{obj.Path}' no longer has the shape of its template '{templateId}' ({reason}).");
         }
@@ -178,9 +179,33 @@ internal sealed class DocumentWriter
         var overrides = new JsonObject();
         var templateScope = map.DocumentScopes[template];
         new OverrideFinder(this).Find(template, obj, templateScope, pairs, overrides, isRoot: true);
+        JsonArray? children = null;
+        foreach (var (inTemplate, inInstance) in added)
+        {
+            var list = new JsonArray();
+            for (var i = inTemplate.Transform.ChildCount; i < inInstance.Transform.ChildCount; i++)
+            {
+                list.Add(Node(inInstance.Transform.GetChild(i).SceneObject));
+            }
+
+            if (inTemplate == template)
+            {
+                children = list;
+            }
+            else
+            {
+                overrides["#" + ReferenceNamer.TemplatePath(inTemplate, templateScope) + OverrideReader.ChildrenMember] = list;
+            }
+        }
+
         if (overrides.Count > 0)
         {
             node["overrides"] = overrides;
+        }
+
+        if (children != null)
+        {
+            node["children"] = children;
         }
 
         return node;
