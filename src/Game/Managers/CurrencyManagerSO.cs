@@ -1,5 +1,6 @@
 using R3;
 using Vantrel.Engine.Scene;
+using Vantrel.Entities;
 using Vantrel.Variables;
 
 namespace Vantrel.Managers;
@@ -18,6 +19,9 @@ public sealed class CurrencyManagerSO : ManagerSOReceiver
     public FloatVariable? skinCostStart;
     public FloatVariable? skinCostIncrease;
     public SkinDataList? unlockedSkins;
+
+    /// <summary>The level in play, whose <see cref="Level"/> says what its win pays.</summary>
+    public GameObjectVariable? currentLevel;
 
     /// <summary>The price of the next skin; recomputed from the owned skins at start and after each paid purchase.</summary>
     public float PlayerSkinCost { get; private set; }
@@ -41,6 +45,17 @@ public sealed class CurrencyManagerSO : ManagerSOReceiver
         {
             score.finishCoins = num;
         }
+    }
+
+    /// <summary>
+    /// Pays the win of the level in play: its finish coins, then its multiplier, published so the score is credited.
+    /// Without a level in play the win pays nothing extra (×1).
+    /// </summary>
+    public void PayFinish()
+    {
+        var level = currentLevel.IsAlive() && currentLevel.Value.IsAlive() ? currentLevel.Value.GetComponent<Level>() : null;
+        SetFinishCoins(level?.finishCoins ?? 0);
+        finishCoinsReceived?.SetValueAndPublish(level?.finishMultiplier ?? 1f);
     }
 
     public void ResetScore() => Score?.Reset();

@@ -157,18 +157,11 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
         return kept;
     }
 
-    /// <summary>The level's worth as its content says: (finish coins + every coin on the ground) × the finish multiplier.</summary>
+    /// <summary>The level's worth as its content says: (its finish coins + every coin on the ground) × its multiplier.</summary>
     private static float Earnings(SceneObject level)
     {
-        float finishCoins = 0, multiplier = 1, pickups = 0;
-        foreach (var finish in level.FindComponentsBelow<FinishObject>(includeInactive: true))
-        {
-            foreach (var call in finish.onZeroHP.Calls)
-            {
-                if (call.Method == "SetFinishCoins") finishCoins = Convert.ToSingle(call.Argument, CultureInfo.InvariantCulture);
-                if (call.Target is FloatVariable { Name: "finishCoinsReceived" }) multiplier = Convert.ToSingle(call.Argument, CultureInfo.InvariantCulture);
-            }
-        }
+        var reward = level.GetComponent<Level>()!;
+        float pickups = 0;
         foreach (var action in level.FindComponentsBelow<DoOnTrigger>(includeInactive: true))
         {
             foreach (var call in action.onTriggered.Calls)
@@ -176,7 +169,7 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
                 if (call.Target is FloatVariable { Name: "collectedCurrency" }) pickups += Convert.ToSingle(call.Argument, CultureInfo.InvariantCulture);
             }
         }
-        return (finishCoins + pickups) * multiplier;
+        return (reward.finishCoins + pickups) * reward.finishMultiplier;
     }
 
     private static int CrowdAtFinish(World world, Variable playerSide) =>
