@@ -180,7 +180,7 @@ public sealed class LoaderTests
         {
             "levels/level-01.json: $.children: expected a list of child nodes, got an object",
             "levels/level-01.json: $.overrides['#Door.children']: '#Door' does not resolve: no object or component with id or name 'Door' in this file (override targets are looked up in the template 'gate')",
-        }, content.Errors.Select(e => e.ToString()));
+        }, content.Errors.Select(TestContent.Text));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class LevelOutcomeTests
             content.Asset<FloatVariable>("levelIndex").Value = i;
             content.Asset<Variable>("retryLevel").Publish();
             host.StepFrames(2);
-            var level = content.Asset<GameObjectVariable>("currentLevel").Value;
+            var level = content.Asset<GameObjectVariable>("currentLevel").Value!;
             var reward = level.GetComponent<Level>()!;
             var finish = level.FindChild("Bot Finish")!;
             var confetti = finish.FindComponentBelow<Confetti>()!;
