@@ -61,6 +61,7 @@ public static class HeadlessReplay
             }
 
             world.Log.Info(cost.ToString());
+            output.WriteLine(cost.ToString());
 
             var hash = hashes.Final(world);
             return ReplayStart.Verdict(replay, hash, player.Played, line =>

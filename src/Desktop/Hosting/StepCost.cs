@@ -11,7 +11,11 @@ public sealed class StepCost
     private double total;
     private long bytes;
 
+    /// <summary>A step longer than this is a hitch a player can feel at 60 frames a second beside the drawing.</summary>
+    public const double HitchSeconds = 0.004;
+
     public long Steps { get; private set; }
+    public long Hitches { get; private set; }
     public double LongestSeconds { get; private set; }
     public long LongestFrame { get; private set; }
 
@@ -25,6 +29,7 @@ public sealed class StepCost
         total += seconds;
         bytes += allocated;
         Steps++;
+        if (seconds > HitchSeconds) Hitches++;
         if (seconds > LongestSeconds)
         {
             LongestSeconds = seconds;
@@ -35,7 +40,7 @@ public sealed class StepCost
     public override string ToString() => Steps == 0
         ? "World steps: none"
         : string.Create(CultureInfo.InvariantCulture,
-            $"World steps: mean {MeanSeconds * 1000:F2} ms, longest {LongestSeconds * 1000:F2} ms at frame {LongestFrame}, {BytesPerStep:F0} bytes allocated a step; collections {Collections()}");
+            $"World steps: mean {MeanSeconds * 1000:F2} ms, longest {LongestSeconds * 1000:F2} ms at frame {LongestFrame}, {Hitches} over {HitchSeconds * 1000:F0} ms, {BytesPerStep:F0} bytes allocated a step; collections {Collections()}");
 
     public static string Collections() => string.Create(CultureInfo.InvariantCulture,
         $"gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
