@@ -10,13 +10,18 @@ public sealed class FramePhases
 {
     private double step, collect, batch, submit, present;
     private long frames;
-    private long collectBytes, submitBytes;
+    private long collectBytes, submitBytes, byteFrames;
+
+    /// <summary>Frames whose allocations are not counted: the first ones load types and fill caches once.</summary>
+    public const int WarmUpFrames = 120;
 
     /// <summary>Bytes allocated while collecting the draw list and while submitting it, this frame.</summary>
     public void AddBytes(long collected, long submitted)
     {
+        if (frames <= WarmUpFrames) return;
         collectBytes += collected;
         submitBytes += submitted;
+        byteFrames++;
     }
 
     public void Add(double stepSeconds, double collectSeconds, double batchSeconds, double submitSeconds, double presentSeconds)
@@ -34,6 +39,6 @@ public sealed class FramePhases
         if (frames == 0) return "no frames";
         double Ms(double total) => total / frames * 1000;
         return string.Create(CultureInfo.InvariantCulture,
-            $"step {Ms(step):F2} ms, collect {Ms(collect):F2} ms, submit {Ms(submit):F2} ms (batches {Ms(batch):F2} ms), present {Ms(present):F2} ms; allocated a frame: collect {collectBytes / frames} B, submit {submitBytes / frames} B");
+            $"step {Ms(step):F2} ms, collect {Ms(collect):F2} ms, submit {Ms(submit):F2} ms (batches {Ms(batch):F2} ms), present {Ms(present):F2} ms; allocated a frame after {WarmUpFrames}: collect {(byteFrames == 0 ? 0 : collectBytes / byteFrames)} B, submit {(byteFrames == 0 ? 0 : submitBytes / byteFrames)} B");
     }
 }

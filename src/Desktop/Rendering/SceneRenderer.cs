@@ -25,11 +25,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<int> opaqueOrder = new();
     private readonly List<ScreenItem> gaugeItems = new();
     private Material instancedMaterial;
-    private Comparison<int>? opaqueComparison;
-    private Comparison<int>? transparentComparison;
-    private DrawList? sorting;
     private float[] depths = new float[256];
     private Matrix4x4[] meshInstances = new Matrix4x4[256];
+    private long[] sortKeys = new long[256];
+    private int[] sortIndices = new int[256];
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -112,9 +111,7 @@ public sealed class SceneRenderer : IDisposable
             if (list.Meshes[i].Surface.IsTransparent) transparentOrder.Add(i);
             else opaqueOrder.Add(i);
         }
-        sorting = list;
-        opaqueComparison ??= CompareOpaque;
-        opaqueOrder.Sort(opaqueComparison);
+        SortOpaque(list);
         // Runs of one mesh with one look but for colour become one instanced draw; the colour rides per instance.
         var run = 0;
         for (var k = 0; k < opaqueOrder.Count; k++)
@@ -149,15 +146,22 @@ public sealed class SceneRenderer : IDisposable
         Stats.Meshes += count;
     }
 
-    // By queue, then by mesh so equal meshes follow each other; the index keeps the order stable.
-    private int CompareOpaque(int a, int b)
+    // By queue, then by mesh so equal meshes follow each other; the index keeps the order stable. The three go into
+    // one number per draw, so the sort is the runtime's sort of plain numbers, which allocates nothing (a sort
+    // through a comparison delegate allocated some 2.4 KB a frame).
+    private void SortOpaque(DrawList list)
     {
-        var ma = sorting!.Meshes[a];
-        var mb = sorting.Meshes[b];
-        var c = ma.Surface.Queue.CompareTo(mb.Surface.Queue);
-        if (c != 0) return c;
-        c = ma.Mesh.CompareTo(mb.Mesh);
-        return c != 0 ? c : a.CompareTo(b);
+        var n = opaqueOrder.Count;
+        if (sortKeys.Length < n) sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+        for (var k = 0; k < n; k++)
+        {
+            var i = opaqueOrder[k];
+            var surface = list.Meshes[i].Surface;
+            sortKeys[k] = ((long)(uint)surface.Queue << 40) | ((long)(byte)list.Meshes[i].Mesh << 32) | (uint)i;
+        }
+
+        Array.Sort(sortKeys, 0, n);
+        for (var k = 0; k < n; k++) opaqueOrder[k] = (int)(sortKeys[k] & uint.MaxValue);
     }
 
     private void DrawTransparent(DrawList list)
@@ -167,8 +171,7 @@ public sealed class SceneRenderer : IDisposable
         if (depths.Length < list.Meshes.Count) depths = new float[Math.Max(list.Meshes.Count, depths.Length * 2)];
         var eye = list.Environment.CameraPosition;
         foreach (var i in transparentOrder) depths[i] = Vector3.DistanceSquared(eye, list.Meshes[i].World.Translation);
-        transparentComparison ??= CompareTransparent;
-        transparentOrder.Sort(transparentComparison);
+        SortTransparent(list);
         // One at a time, so the far-to-near order holds.
         foreach (var i in transparentOrder)
         {
@@ -177,13 +180,32 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Lower queues first; within a queue, far to near.
-    private int CompareTransparent(int a, int b)
+    // Lower queues first; within a queue, far to near; then by index. A queue and a depth are one number
+    // (a non-negative float's bits order as the float does), so the runtime's plain-number sort takes them.
+    private void SortTransparent(DrawList list)
     {
-        var c = sorting!.Meshes[a].Surface.Queue.CompareTo(sorting.Meshes[b].Surface.Queue);
-        if (c != 0) return c;
-        c = depths[b].CompareTo(depths[a]);
-        return c != 0 ? c : a.CompareTo(b);
+        var n = transparentOrder.Count;
+        if (sortKeys.Length < n) sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+        if (sortIndices.Length < n) sortIndices = new int[sortKeys.Length];
+        for (var k = 0; k < n; k++)
+        {
+            var i = transparentOrder[k];
+            var far = ~(uint)BitConverter.SingleToInt32Bits(float.Max(depths[i], 0f));
+            sortKeys[k] = ((long)(uint)list.Meshes[i].Surface.Queue << 32) | far;
+            sortIndices[k] = i;
+        }
+
+        // Equal keys keep no order in this sort: put them back in index order after it.
+        Array.Sort(sortKeys, sortIndices, 0, n);
+        for (var start = 0; start < n;)
+        {
+            var end = start + 1;
+            while (end < n && sortKeys[end] == sortKeys[start]) end++;
+            if (end - start > 1) Array.Sort(sortIndices, start, end - start);
+            start = end;
+        }
+
+        for (var k = 0; k < n; k++) transparentOrder[k] = sortIndices[k];
     }
 
     private void DrawFigures(DrawList list, float aspect)
