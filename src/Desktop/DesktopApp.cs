@@ -29,14 +29,12 @@ public sealed class DesktopApp : IDisposable
 {
     public const string WindowTitle = "Vantrel";
     public const string LogFileName = "vantrel.log";
-    private const float FixedFrameDelta = 1f / 60f;
 
     private readonly DesktopOptions options;
     private readonly string dataFolder;
     private readonly FileLogSink logFile;
     private readonly DrawList drawList = new();
     private readonly FrameTimer frameTimer = new();
-    private readonly LoopPacer pacer = new();
     private readonly RaylibInput input = new();
     private Autoplay.ScriptedPlayer? autoplayer;
     private readonly FramePhases phases = new();
@@ -189,6 +187,7 @@ public sealed class DesktopApp : IDisposable
         startup.Mark("renderer");
         if (!LoadScene(content, scene)) return 1;
         startup.Mark("content");
+        var stepper = new WorldStepper(input, window, options.Frames != null, replayPlayer, recorder, hashes, autoplayer);
 
         var frame = 0;
         var stopwatch = new Stopwatch();
@@ -203,7 +202,7 @@ public sealed class DesktopApp : IDisposable
             RaiseChannels(frame + 1);
             var stepStart = stopwatch.Elapsed.TotalSeconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            StepWorld();
+            stepper.Pass(world, paused);
             if (replayPlayer is { Done: true }) quitRequested = true;
             var stepped = stopwatch.Elapsed.TotalSeconds;
             var steppedBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -323,56 +322,10 @@ public sealed class DesktopApp : IDisposable
         else Log.Info(audio.IsPlaying(voice) ? $"Playing {file} on the sound device" : $"{file} did not start playing");
     }
 
-    /// <summary>
-    /// With --frames every pass is exactly one step of the fixed delta; otherwise real time is paced into steps at the
-    /// clock's target frame rate, and the loop sleeps to that rate.
-    /// </summary>
-    private void StepWorld()
-    {
-        var w = world!;
-        if (replayPlayer != null)
-        {
-            // One recorded step per pass, at the rate it was recorded at; live input only reaches the host's keys.
-            window.SetTargetFps(options.Frames != null ? 0 : Math.Max(w.Clock.TargetFrameRate, 0));
-            if (!paused && replayPlayer.StepNext(w)) hashes.AfterStep(w);
-            return;
-        }
-        if (options.Frames != null)
-        {
-            window.SetTargetFps(0);
-            if (!paused) Step(w, FixedFrameDelta);
-            return;
-        }
-
-        window.SetTargetFps(Math.Max(w.Clock.TargetFrameRate, 0));
-        if (paused)
-        {
-            pacer.Reset();
-            return;
-        }
-        var delta = LoopPacer.StepDelta(w.Clock.TargetFrameRate);
-        var steps = pacer.Advance(Raylib.GetFrameTime(), delta);
-        for (var i = 0; i < steps; i++)
-        {
-            Step(w, delta);
-            input.ConsumeMovement();
-        }
-    }
-
     private void RequestQuit(PosixSignalContext context)
     {
         context.Cancel = true;
         quitRequested = true;
-    }
-
-    private void Step(World w, float delta)
-    {
-        // The scripted player writes the same snapshot the devices do, so a recording of it replays as any other.
-        autoplayer?.Fill(input.Snapshot);
-        recorder?.Frame(delta, w.Screen, input.Snapshot);
-        w.SetInput(input.Snapshot);
-        w.Step(delta);
-        hashes.AfterStep(w);
     }
 
     /// <summary>
