@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine.Animation;
+using Vantrel.Engine.Content;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Scene;
@@ -9,28 +10,40 @@ using Vantrel.Variables;
 namespace Vantrel.Game.Tests;
 
 /// <summary>
-/// Small arenas for crowd tests, built in code the way the shipped templates are built: the two side
-/// tokens, their run directions (the player's side runs towards +z, the bot side towards -z) and join
-/// variables, and builders for a unit, a group and a leader with its formation points. Everything is
-/// made under the arena's level root. Extend it with a partial class next to the tests that need more.
+/// Small arenas for crowd tests, made of the shipped crowd: the two side tokens, their join variables and run
+/// directions (the player's side runs towards +z, the bot side towards -z) are the shipped crowd assets, and units
+/// and groups are instances of the shipped unit and group templates, so the tests play the units the game ships.
+/// Leaders, launch zones, redirectors and characters are built in code, with the numbers a test asks for.
+/// Everything is made under the arena's level root. Extend it with a partial class next to the tests that need more.
 /// </summary>
 internal sealed partial class Arena
 {
     public const string UnitTag = "Minion";
     public const string GroupTag = "MinionGroup";
-    public const float UnitRadius = 0.3f;
+
+    // The crowd's assets and the unit and group templates, and the one channel outside them the units raise (a hit).
+    private static readonly (string Path, string Text)[] CrowdFiles =
+    [
+        .. new[] { "assets/crowd.json", "templates/units/player.json", "templates/units/bot.json", "templates/groups/group.json" }
+            .Select(path => (path, File.ReadAllText(Path.Combine(ContentFolder.Locate(), path)))),
+        ("assets/channels.json", """{ "assets": [{ "id": "unitHit", "type": "Variable" }] }"""),
+    ];
+
+    private readonly LoadedContent crowd;
 
     public Arena(HeadlessHost host)
     {
         Host = host;
-        PlayerSide = new Variable { Name = "playerSide" };
-        BotSide = new Variable { Name = "botSide" };
-        JoinPlayer = new GameObjectVariable { Name = "joinedByMinionPlayer" };
-        JoinBot = new GameObjectVariable { Name = "joinedByMinionBot" };
+        crowd = ContentLoader.Load(host.World, ContentSource.FromTexts(CrowdFiles.Select(f => KeyValuePair.Create(f.Path, f.Text))));
+        Assert.True(!crowd.HasErrors, string.Join("\n", crowd.Errors));
+        PlayerSide = crowd.Asset<Variable>("playerSide");
+        BotSide = crowd.Asset<Variable>("botSide");
+        JoinPlayer = crowd.Asset<GameObjectVariable>("joinedByMinionPlayer");
+        JoinBot = crowd.Asset<GameObjectVariable>("joinedByMinionBot");
         Level = World.CreateObject("Level");
         AttackPlayer = Direction("attackDirectionPlayer", Quaternion.Identity);
         AttackBot = Direction("attackDirectionBot", Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), float.Pi));
-        GroupTemplate = MakeGroupTemplate();
+        GroupTemplate = crowd.Template("groups/group");
     }
 
     public HeadlessHost Host { get; }
@@ -57,46 +70,22 @@ internal sealed partial class Arena
     public GameObjectVariable JoinOf(Variable side) => side == BotSide ? JoinBot : JoinPlayer;
 
     /// <summary>
-    /// A unit: a holder at the position, its child tagged "Minion" with a trigger sphere, the unit and
-    /// finish volumes, an animator and a model. With <paramref name="removeOnDeath"/> the unit leaves play
-    /// when it dies outside a group, as the templates do.
+    /// A unit of the side: an instance of the shipped unit template at the position (its holder), whose child tagged
+    /// "Minion" carries the unit. Without <paramref name="removeOnDeath"/> the unit stays in play when it dies outside a
+    /// group, where the template takes it out.
     /// </summary>
     public Minion Unit(Variable side, Vector3 position, bool removeOnDeath = true, string name = "unit")
     {
-        var holder = World.CreateObject(name, Level);
+        var holder = World.Instantiate(crowd.Template(side == BotSide ? "units/bot" : "units/player"), Level.Transform);
+        holder.Name = name;
         holder.Transform.Position = position;
-        var body = World.CreateObject("minion", holder);
-        body.Tag = UnitTag;
-        var sphere = body.AddComponent<SphereCollider>();
-        sphere.Radius = UnitRadius;
-        sphere.IsTrigger = true;
-        var unitVolume = body.AddComponent<TriggerObject>();
-        unitVolume.filterTag = [UnitTag];
-        var finishVolume = body.AddComponent<TriggerObject>();
-        finishVolume.filterTag = ["Finish"];
-        var animator = body.AddComponent<Animator>();
-        animator.States = ["idle", "running", "cheer"];
-        animator.DefaultState = "idle";
-        var model = World.CreateObject("model", body);
-
-        var minion = body.AddComponent<Minion>();
-        minion.side = side;
-        minion.playerSide = PlayerSide;
-        minion.botSide = BotSide;
-        minion.attackDirection = side == BotSide ? AttackBot : AttackPlayer;
-        minion.attackDirectionPlayer = AttackPlayer;
-        minion.attackDirectionBot = AttackBot;
-        minion.joinedByMinionPlayer = JoinPlayer;
-        minion.joinedByMinionBot = JoinBot;
-        minion.animator = animator;
-        minion.minionTrigger = unitVolume;
-        minion.finishTrigger = finishVolume;
-        minion.model = model.Transform;
-        if (removeOnDeath)
+        var minion = holder.FindComponentBelow<Minion>()!;
+        minion.side = side; // a test may ask for a unit of no side
+        if (!removeOnDeath)
         {
-            var remover = body.AddComponent<MinionRemover>();
-            minion.onEnemyMinionHit.AddCall(remover, nameof(MinionRemover.TakeOutOfPlay));
-            minion.onEnterCell.AddCall(remover, nameof(MinionRemover.TakeOutOfPlay));
+            var remover = minion.GetComponent<MinionRemover>()!;
+            minion.onEnemyMinionHit.Calls.RemoveAll(c => ReferenceEquals(c.Target, remover));
+            minion.onEnterCell.Calls.RemoveAll(c => ReferenceEquals(c.Target, remover));
         }
 
         return minion;
@@ -144,6 +133,7 @@ internal sealed partial class Arena
         var leaderObject = World.CreateObject("leader", character);
         leaderObject.Tag = tag;
         var sphere = leaderObject.AddComponent<SphereCollider>();
+        sphere.Center = new Vector3(0f, 0.5f, 0f); // at the height of the units' bodies, as the shipped leaders have it
         sphere.Radius = 0.6f;
         sphere.IsTrigger = true;
         var volume = leaderObject.AddComponent<TriggerObject>();
@@ -191,27 +181,13 @@ internal sealed partial class Arena
 
     /// <summary>Moves the leader's character (the leader's parent) to a position.</summary>
     public static void MoveLeader(MinionController leader, Vector3 position) => leader.Transform.Parent!.Position = position;
-
     private TransformVariable Direction(string name, Quaternion rotation)
     {
         var marker = World.CreateObject(name, Level);
         marker.Transform.Rotation = rotation;
-        var variable = new TransformVariable { Name = name };
+        var variable = crowd.Asset<TransformVariable>(name);
         variable.Value = marker.Transform;
         return variable;
-    }
-
-    private SceneObject MakeGroupTemplate()
-    {
-        var template = World.CreateTemplate("group");
-        template.Tag = GroupTag;
-        var box = template.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 1f, 1f);
-        box.IsTrigger = true;
-        var lerp = template.AddComponent<LerpTo>();
-        var group = template.AddComponent<MinionGroup>();
-        group.lerpTo = lerp;
-        return template;
     }
 }
 

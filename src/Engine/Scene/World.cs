@@ -24,6 +24,8 @@ namespace Vantrel.Engine.Scene;
 /// </summary>
 public sealed class World : IDisposable
 {
+    // Per thread: each thread that runs a world (the program's one, or test classes side by side) has its own.
+    [ThreadStatic]
     private static World? current;
 
     private readonly InputSnapshot inputSnapshot = new();
@@ -36,7 +38,8 @@ public sealed class World : IDisposable
     static World()
     {
         // R3 captures the handler when a subscription is made, so it is registered before anything
-        // can subscribe, and it routes to whichever world is current.
+        // can subscribe, and it routes to whichever world is current; so do its default providers.
+        AmbientProviders.Install();
         ObservableSystem.RegisterUnhandledExceptionHandler(ex =>
         {
             if (current != null)
@@ -79,7 +82,10 @@ public sealed class World : IDisposable
         Drag = new FingerDrag(Touch);
     }
 
-    /// <summary>The world the host made current; the game's few static entry points reach it through here.</summary>
+    /// <summary>
+    /// The world the host made current on this thread; the game's few static entry points (and R3's default
+    /// providers) reach it through here. Components use their own <see cref="Component.World"/>.
+    /// </summary>
     public static World? Current => current;
 
     public Clock Clock { get; }
@@ -159,13 +165,8 @@ public sealed class World : IDisposable
     public static World RequireCurrent() =>
         current ?? throw new InvalidOperationException("No current world: create a host (HeadlessHost.Create or the desktop host) first.");
 
-    /// <summary>Makes this the ambient world and points R3's default providers at it.</summary>
-    public void MakeCurrent()
-    {
-        current = this;
-        ObservableSystem.DefaultTimeProvider = GameTime;
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-    }
+    /// <summary>Makes this the ambient world of the calling thread, for the static entry points and R3's default providers.</summary>
+    public void MakeCurrent() => current = this;
 
     /// <summary>Adds state of the game's own to the world's state hash; parts are hashed in the order added.</summary>
     public void AddStateHashPart(Action<StateHasher> part)

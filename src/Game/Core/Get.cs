@@ -7,7 +7,8 @@ namespace Vantrel;
 /// <summary>
 /// One-shot delays as streams, on the current world's game-time or real-time provider (both fire on the
 /// main thread), and cached wait objects for routines, so a waiting routine allocates nothing after the
-/// first request of a delay. The caches are for the main thread only.
+/// first request of a delay. The wait objects hold nothing but their seconds, so the caches are shared by every
+/// world; they are locked, as worlds may run on threads of their own.
 /// </summary>
 public static class Get
 {
@@ -38,25 +39,31 @@ public static class Get
     /// <summary>The cached wait for that many seconds of game time.</summary>
     public static WaitForSeconds DelayInSeconds(float delay)
     {
-        if (!delays.TryGetValue(delay, out var wait))
+        lock (delays)
         {
-            wait = new WaitForSeconds(delay);
-            delays.Add(delay, wait);
-        }
+            if (!delays.TryGetValue(delay, out var wait))
+            {
+                wait = new WaitForSeconds(delay);
+                delays.Add(delay, wait);
+            }
 
-        return wait;
+            return wait;
+        }
     }
 
     /// <summary>The cached wait for that many seconds of real time.</summary>
     public static WaitForSecondsRealtime DelayInSecondsRealtime(float delay)
     {
-        if (!delaysRealtime.TryGetValue(delay, out var wait))
+        lock (delaysRealtime)
         {
-            wait = new WaitForSecondsRealtime(delay);
-            delaysRealtime.Add(delay, wait);
-        }
+            if (!delaysRealtime.TryGetValue(delay, out var wait))
+            {
+                wait = new WaitForSecondsRealtime(delay);
+                delaysRealtime.Add(delay, wait);
+            }
 
-        return wait;
+            return wait;
+        }
     }
 
     // R3 treats a zero or negative due time as due now: such a delay fires on the next timers pass.

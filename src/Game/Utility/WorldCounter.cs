@@ -1,28 +1,22 @@
+using System.Runtime.CompilerServices;
+using Vantrel.Engine.Scene;
+
 namespace Vantrel.Utility;
 
-/// <summary>A static counter's value that reads 0 again once a different world has become current. Main thread only.</summary>
+/// <summary>
+/// A static counter's value kept per world, so it reads 0 in every new world (each test has its own host, and test
+/// classes may run side by side). Without a current world one value of its own stands in. Main thread only.
+/// </summary>
 internal sealed class WorldCounter
 {
-    private readonly WorldRun run = new();
-    private int value;
+    private readonly ConditionalWeakTable<World, StrongBox<int>> values = new();
+    private readonly StrongBox<int> outside = new();
 
     public int Value
     {
-        get
-        {
-            if (run.Began())
-            {
-                value = 0;
-            }
-
-            return value;
-        }
-
-        set
-        {
-            // Marks this world as seen, so the value set here is not reset by the next read.
-            _ = run.Began();
-            this.value = value;
-        }
+        get => Box.Value;
+        set => Box.Value = value;
     }
+
+    private StrongBox<int> Box => World.Current is { } world ? values.GetValue(world, static _ => new StrongBox<int>()) : outside;
 }

@@ -13,7 +13,7 @@ public sealed class FuzzTests
     public void Mutated_fixtures_load_or_fail_with_errors()
     {
         var source = ContentSource.FromFolder(Path.Combine(TestContent.FixtureFolder, "good"));
-        Gen.Int.Sample(seed => LoadsOrFails(ContentMutator.Mutate(source, seed)), iter: Cases, threads: 1);
+        Gen.Int.Sample(seed => LoadsOrFails(ContentMutator.Mutate(source, seed)), iter: Cases);
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public sealed class FuzzTests
         var source = ContentSource.FromFolder(Path.Combine(TestContent.FixtureFolder, "good"));
         var paths = new[] { "templates/gates/gate.json", "levels/level-01.json", "scenes/main.json", "assets/sides.json", "templates/new.json" };
         Gen.Select(Gen.Int, Gen.Int[0, paths.Length - 1])
-            .Sample((seed, path) => LoadsOrFails(source.With(paths[path], ContentMutator.RandomJson(seed))), iter: Cases, threads: 1);
+            .Sample((seed, path) => LoadsOrFails(source.With(paths[path], ContentMutator.RandomJson(seed))), iter: Cases);
     }
 
     private static void LoadsOrFails(ContentSource source)

@@ -3,6 +3,7 @@ using Vantrel.Engine.Content;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Engine.Tests.Content;
 
@@ -241,25 +242,19 @@ public sealed class LoaderTests
     [Fact]
     public void Content_with_errors_never_reaches_the_world()
     {
-        var folder = Directory.CreateTempSubdirectory("vantrel-content-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(folder, "scenes"));
-            Directory.CreateDirectory(Path.Combine(folder, "templates"));
-            File.WriteAllText(Path.Combine(folder, "scenes", "main.json"), """{ "objects": [{ "name": "Fine", "components": [{ "type": "TestUnit" }] }] }""");
-            File.WriteAllText(Path.Combine(folder, "templates", "bad.json"), """{ "name": "Bad", "components": [{ "type": "TestUnit", "fields": { "health": "ten" } }] }""");
-            using var host = HeadlessHost.Create(new HostSettings { ContentFolder = folder });
+        using var temporary = new TemporaryFolder("content");
+        var folder = temporary.Path;
+        Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+        Directory.CreateDirectory(Path.Combine(folder, "templates"));
+        File.WriteAllText(Path.Combine(folder, "scenes", "main.json"), """{ "objects": [{ "name": "Fine", "components": [{ "type": "TestUnit" }] }] }""");
+        File.WriteAllText(Path.Combine(folder, "templates", "bad.json"), """{ "name": "Bad", "components": [{ "type": "TestUnit", "fields": { "health": "ten" } }] }""");
+        using var host = HeadlessHost.Create(new HostSettings { ContentFolder = folder });
 
-            var ex = Assert.Throws<ContentException>(() => ContentLoader.LoadGame(host.World, folder, "scenes/main.json", TestContent.Registry));
+        var ex = Assert.Throws<ContentException>(() => ContentLoader.LoadGame(host.World, folder, "scenes/main.json", TestContent.Registry));
 
-            Assert.Contains("templates/bad.json:1:67: $.components[0].fields.health: expected an integer, got \"ten\"", ex.Message, StringComparison.Ordinal);
-            Assert.Empty(host.World.RootTransforms);
-            Assert.Empty(host.World.TemplateRoots);
-            Assert.True(host.World.Log.Contains(Diagnostics.LogLevel.Error, "templates/bad.json"));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Contains("templates/bad.json:1:67: $.components[0].fields.health: expected an integer, got \"ten\"", ex.Message, StringComparison.Ordinal);
+        Assert.Empty(host.World.RootTransforms);
+        Assert.Empty(host.World.TemplateRoots);
+        Assert.True(host.World.Log.Contains(Diagnostics.LogLevel.Error, "templates/bad.json"));
     }
 }

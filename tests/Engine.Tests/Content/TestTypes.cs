@@ -103,7 +103,11 @@ public sealed class TestUnit : Component
     [NonSerialized]
     public int healthSeenAtLoad = -1;
 
-    public static readonly List<string> CreatedNames = new();
+    [ThreadStatic]
+    private static List<string>? createdNames;
+
+    /// <summary>The names of the units created on this thread (test classes run side by side, each world on its own thread).</summary>
+    public static List<string> CreatedNames => createdNames ??= new();
 
     public int Secret => secret;
 

@@ -6,6 +6,7 @@ using Vantrel.Engine.Physics;
 using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.Tweens;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Engine.Tests.Hosting;
 
@@ -13,6 +14,7 @@ namespace Vantrel.Engine.Tests.Hosting;
 /// Thousands of frames of objects made and destroyed with everything that can hold on to them, after which
 /// what the world keeps must be back at its level: no timing, only counts and a generous memory bound.
 /// </summary>
+[Collection(SerialCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Lifetime = 40;

@@ -3,12 +3,25 @@ using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Tests.Physics;
 
-/// <summary>Records every contact hook as "receiver verb other", in delivery order, into a shared list.</summary>
+/// <summary>
+/// Records every contact hook as "receiver verb other", in delivery order, into a list shared by the thread's world
+/// (one per thread, as test classes run side by side, each world on its own thread).
+/// </summary>
 internal sealed class ContactLog : Component
 {
-    public static List<string> Lines { get; } = new();
+    [ThreadStatic]
+    private static List<string>? lines;
 
-    public static Action<ContactLog>? OnEnter { get; set; }
+    [ThreadStatic]
+    private static Action<ContactLog>? onEnter;
+
+    public static List<string> Lines => lines ??= new();
+
+    public static Action<ContactLog>? OnEnter
+    {
+        get => onEnter;
+        set => onEnter = value;
+    }
 
     protected internal override void OnTriggerEntered(Collider other)
     {

@@ -10,30 +10,7 @@ namespace Vantrel.Engine.Tests.Scene;
 
 public sealed class FrameOrderTests
 {
-    // Hooks that run inside AddComponent see no fields set after it, so the recorder writes to a shared list.
     private static List<string> trace = new();
-
-    private sealed class Recorder : Component
-    {
-        public List<string> Trace => trace;
-        public string Label => SceneObject.Name;
-
-        protected internal override void OnCreate() => Trace.Add($"{Label}.create");
-
-        protected internal override void OnEnabled() => Trace.Add($"{Label}.enabled");
-
-        protected internal override void OnStart() => Trace.Add($"{Label}.start@{World.Clock.FrameCount}");
-
-        protected internal override void OnFixedStep() => Trace.Add($"{Label}.fixed");
-
-        protected internal override void OnUpdate() => Trace.Add($"{Label}.update");
-
-        protected internal override void OnAfterUpdate() => Trace.Add($"{Label}.after");
-
-        protected internal override void OnDisabled() => Trace.Add($"{Label}.disabled");
-
-        protected internal override void OnDestroyed() => Trace.Add($"{Label}.destroyed");
-    }
 
     private sealed class Spawner : Component
     {
@@ -44,7 +21,7 @@ public sealed class FrameOrderTests
             if (World.Clock.FrameCount == 2)
             {
                 var child = World.CreateObject("late");
-                child.AddComponent<Recorder>();
+                child.AddComponent<HookProbe>();
                 Trace.Add("spawned");
                 Watch.EveryUpdate().Subscribe(_ => Trace.Add($"tick@{World.Clock.FrameCount}")).AddTo(this);
             }
@@ -71,9 +48,9 @@ public sealed class FrameOrderTests
     public void One_frame_runs_its_phases_in_the_documented_order()
     {
         using var host = HeadlessHost.Create(HostSettings(0.02f));
-        trace = new List<string>();
+        trace = HookProbe.Begin(withFrameHooks: true);
         var obj = host.World.CreateObject("a");
-        obj.AddComponent<Recorder>();
+        obj.AddComponent<HookProbe>();
         Assert.Equal(new[] { "a.create", "a.enabled" }, trace);
 
         var runner = obj.AddComponent<RoutineRunner>();
@@ -118,7 +95,7 @@ public sealed class FrameOrderTests
     public void Things_made_during_a_frame_start_and_tick_in_the_next_one()
     {
         using var host = HeadlessHost.Create();
-        trace = new List<string>();
+        trace = HookProbe.Begin(withFrameHooks: true);
         host.World.CreateObject("spawner").AddComponent<Spawner>().Trace = trace;
 
         host.StepFrames(3);
@@ -130,11 +107,11 @@ public sealed class FrameOrderTests
     public void Updates_run_in_creation_order_even_when_started_late()
     {
         using var host = HeadlessHost.Create();
-        trace = new List<string>();
+        trace = HookProbe.Begin(withFrameHooks: true);
         var first = host.World.CreateObject("a");
         first.SetActive(false);
-        first.AddComponent<Recorder>();
-        host.World.CreateObject("b").AddComponent<Recorder>();
+        first.AddComponent<HookProbe>();
+        host.World.CreateObject("b").AddComponent<HookProbe>();
         host.StepFrames(1);
         first.SetActive(true);
         trace.Clear();
@@ -162,7 +139,7 @@ public sealed class FrameOrderTests
     public void Per_frame_work_set_up_before_the_tick_of_a_frame_still_waits_for_the_next_frame()
     {
         using var host = HeadlessHost.Create(HostSettings(0.02f));
-        trace = new List<string>();
+        trace = HookProbe.Begin(withFrameHooks: true);
         var watcher = host.World.CreateObject("watcher").AddComponent<StartWatcher>();
         Observable.Timer(TimeSpan.FromSeconds(0.02), host.World.GameTime)
             .Subscribe(_ => Watch.EveryUpdate().Subscribe(_ => trace.Add($"timer-sub@{host.World.Clock.FrameCount}")).AddTo(watcher));

@@ -11,21 +11,6 @@ public sealed class LifetimeTests
 {
     private static List<string> trace = new();
 
-    private sealed class Probe : Component
-    {
-        protected internal override void OnCreate() => trace.Add($"{SceneObject.Name}.create");
-
-        protected internal override void OnEnabled() => trace.Add($"{SceneObject.Name}.enabled");
-
-        protected internal override void OnStart() => trace.Add($"{SceneObject.Name}.start");
-
-        protected internal override void OnUpdate() => trace.Add($"{SceneObject.Name}.update");
-
-        protected internal override void OnDisabled() => trace.Add($"{SceneObject.Name}.disabled");
-
-        protected internal override void OnDestroyed() => trace.Add($"{SceneObject.Name}.destroyed");
-    }
-
     private sealed class Thrower : Component
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
@@ -49,11 +34,11 @@ public sealed class LifetimeTests
     public void An_object_created_inactive_runs_its_hooks_when_first_activated()
     {
         using var host = HeadlessHost.Create();
-        trace = new List<string>();
+        trace = HookProbe.Begin();
         var parent = host.World.CreateObject("p");
         parent.SetActive(false);
         var child = host.World.CreateObject("c", parent);
-        child.AddComponent<Probe>();
+        child.AddComponent<HookProbe>();
         host.StepFrames(2);
         Assert.Empty(trace);
         Assert.False(child.ActiveInTree);
@@ -73,9 +58,9 @@ public sealed class LifetimeTests
     public void A_disabled_component_waits_for_its_start_until_enabled()
     {
         using var host = HeadlessHost.Create();
-        trace = new List<string>();
+        trace = HookProbe.Begin();
         var obj = host.World.CreateObject("o");
-        var probe = obj.AddComponent<Probe>();
+        var probe = obj.AddComponent<HookProbe>();
         probe.Enabled = false;
         host.StepFrames(2);
         Assert.Equal(new[] { "o.create", "o.enabled", "o.disabled" }, trace);
@@ -89,11 +74,11 @@ public sealed class LifetimeTests
     public void Destroy_waits_for_the_end_of_the_frame_and_takes_the_children()
     {
         using var host = HeadlessHost.Create();
-        trace = new List<string>();
+        trace = HookProbe.Begin();
         var parent = host.World.CreateObject("p");
-        parent.AddComponent<Probe>();
+        parent.AddComponent<HookProbe>();
         var child = host.World.CreateObject("c", parent);
-        child.AddComponent<Probe>();
+        child.AddComponent<HookProbe>();
         host.StepFrames(1);
         trace.Clear();
 
@@ -128,7 +113,7 @@ public sealed class LifetimeTests
     {
         using var host = HeadlessHost.Create();
         var obj = host.World.CreateObject("o");
-        var probe = obj.AddComponent<Probe>();
+        var probe = obj.AddComponent<HookProbe>();
         var subject = new Subject<int>();
         var seen = 0;
         subject.Subscribe(_ => seen++).AddTo(probe);
@@ -157,7 +142,7 @@ public sealed class LifetimeTests
     {
         using var host = HeadlessHost.Create();
         var obj = host.World.CreateObject("o");
-        var probe = obj.AddComponent<Probe>();
+        var probe = obj.AddComponent<HookProbe>();
         var subject = new Subject<int>();
         var seen = 0;
         var subscription = subject.Subscribe(_ => seen++);
@@ -210,10 +195,10 @@ public sealed class LifetimeTests
     {
         using var host = HeadlessHost.Create();
         host.DeclareException<InvalidOperationException>();
-        trace = new List<string>();
+        trace = HookProbe.Begin();
         var root = host.World.CreateObject("level");
         host.World.CreateObject("bad", root).AddComponent<Thrower>();
-        host.World.CreateObject("good").AddComponent<Probe>();
+        host.World.CreateObject("good").AddComponent<HookProbe>();
 
         host.StepFrames(2);
 
@@ -240,14 +225,14 @@ public sealed class LifetimeTests
         var root = host.World.CreateObject("root");
         var hidden = host.World.CreateObject("hidden", root);
         hidden.SetActive(false);
-        var hiddenProbe = hidden.AddComponent<Probe>();
+        var hiddenProbe = hidden.AddComponent<HookProbe>();
         var shown = host.World.CreateObject("shown", root);
         shown.Tag = "Player";
-        var shownProbe = shown.AddComponent<Probe>();
+        var shownProbe = shown.AddComponent<HookProbe>();
 
-        Assert.Same(shownProbe, host.World.FindFirst<Probe>());
-        Assert.Same(shownProbe, root.FindComponentBelow<Probe>());
-        Assert.Same(hiddenProbe, root.FindComponentBelow<Probe>(includeInactive: true));
+        Assert.Same(shownProbe, host.World.FindFirst<HookProbe>());
+        Assert.Same(shownProbe, root.FindComponentBelow<HookProbe>());
+        Assert.Same(hiddenProbe, root.FindComponentBelow<HookProbe>(includeInactive: true));
         Assert.Same(shown, shownProbe.FindComponentAbove<Transform>()!.SceneObject);
         Assert.True(shownProbe.CompareTag("Player"));
         Assert.Equal("root/shown", shown.Path);
@@ -257,7 +242,11 @@ public sealed class LifetimeTests
 
 public static class LoadHookProbe
 {
-    public static List<Engine.Scene.World> Seen { get; } = new();
+    // Per thread: worlds of test classes running side by side on other threads are not this test's.
+    [ThreadStatic]
+    private static List<World>? seen;
+
+    public static List<World> Seen => seen ??= new();
 
     [RunAtLoad]
     private static void Register(World world) => Seen.Add(world);

@@ -1,9 +1,11 @@
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Scene;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Engine.Tests.Storage;
 
+[Collection(SerialCollection.Name)]
 public sealed class BrokenSinkTests
 {
     // Every write to /dev/full fails as a full disk does (ENOSPC).

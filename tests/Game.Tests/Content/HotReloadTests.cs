@@ -5,6 +5,7 @@ using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Hosting;
 using Vantrel.Entities;
 using Vantrel.Variables;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Game.Tests.Content;
 
@@ -16,10 +17,11 @@ public sealed class HotReloadTests : IDisposable
 {
     private const string LevelFile = "levels/watch-test.json";
 
-    private readonly string content = Path.Combine(Path.GetTempPath(), "vantrel-watch-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder folder = new("watch");
 
     public HotReloadTests()
     {
+        content = folder.Path;
         var shipped = ContentFolder.Locate();
         foreach (var folder in new[] { "assets", "templates", "levels", "scenes", "sounds" })
         {
@@ -40,7 +42,9 @@ public sealed class HotReloadTests : IDisposable
         WriteLevel("2");
     }
 
-    public void Dispose() => Directory.Delete(content, recursive: true);
+    private readonly string content;
+
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void An_edited_gate_restarts_the_level_a_broken_edit_keeps_it_and_the_saved_game_stays()

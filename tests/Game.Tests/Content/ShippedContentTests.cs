@@ -52,6 +52,7 @@ public sealed class ShippedContentTests
             content.Discard();
         // Each case loads the whole shipped content (sixteen levels of template instances, about a fifth of a
         // second), so the loader's wide fuzzing is done on the small fixtures; this one keeps to what CI can afford.
-        }, iter: 500, threads: 1);
+        // The cases run on several threads, each world current on its own.
+        }, iter: 500);
     }
 }

@@ -5,6 +5,7 @@ using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Storage;
 using R3;
 using Vantrel.Managers;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Game.Tests.Managers;
 
@@ -24,29 +25,18 @@ public sealed class DataControllerTests : IDisposable
         }
         """;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vantrel-save-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder data = new("save");
 
-    public DataControllerTests() => Directory.CreateDirectory(folder);
+    private string Folder => data.Path;
 
-    private string SavePath => Path.Combine(folder, DataControllerSO.FileName);
+    private string SavePath => Path.Combine(Folder, DataControllerSO.FileName);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
-            {
-                entry.Attributes = FileAttributes.Normal;
-            }
-
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => data.Dispose();
 
     [Fact]
     public void A_first_launch_writes_the_defaults_in_key_order_sets_the_marker_and_pushes_them()
     {
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host, levelCount: 1);
         rig.soundVolume.Value = 0.3f;
         rig.tapticActive.Value = false;
@@ -55,7 +45,7 @@ public sealed class DataControllerTests : IDisposable
 
         var keys = JsonNode.Parse(File.ReadAllText(SavePath))!.AsObject().Select(kv => kv.Key);
         Assert.Equal(new[] { "levelIndex", "coins", "completedLevelsCount", "levelProgressIndex", "soundVolume", "soundMuted", "tapticActive", "unlockedSkins", "selectedSkins" }, keys);
-        Assert.Equal(1, new SettingsStore(folder).GetInt("freshInstall"));
+        Assert.Equal(1, new SettingsStore(Folder).GetInt("freshInstall"));
         Assert.Equal((0f, 0f, 1f, 0f, 1f, false, true), (rig.levelIndex.Value, rig.currency.Value, rig.completedLevels.Value, rig.progressBarIndex.Value, rig.soundVolume.Value, rig.soundMuted.Value, rig.tapticActive.Value));
         Assert.Empty(rig.unlockedSkins.List);
         Assert.Contains("\n  \"coins\": 0,", File.ReadAllText(SavePath).ReplaceLineEndings("\n"), StringComparison.Ordinal);
@@ -66,7 +56,7 @@ public sealed class DataControllerTests : IDisposable
     {
         MarkLaunched();
         File.WriteAllText(SavePath, Good);
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host, levelCount: 5);
         var order = new List<string>();
         foreach (var v in new Vantrel.Variables.Variable[] { rig.tapticActive, rig.soundVolume, rig.soundMuted, rig.currency, rig.levelIndex, rig.progressBarIndex, rig.completedLevels })
@@ -89,7 +79,7 @@ public sealed class DataControllerTests : IDisposable
     [Fact]
     public void Saving_truncates_counters_copies_the_skin_lists_and_twice_gives_the_same_file()
     {
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host, levelCount: 1);
         rig.data.Init();
         rig.currency.Value = 12.9f;
@@ -115,7 +105,7 @@ public sealed class DataControllerTests : IDisposable
     [Fact]
     public void A_missing_variable_saves_as_false_or_0()
     {
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host);
         rig.data.Init();
         rig.data.currency = null;
@@ -131,7 +121,7 @@ public sealed class DataControllerTests : IDisposable
     [Fact]
     public void A_restart_on_the_same_folder_finds_coins_level_skins_and_settings_as_they_were()
     {
-        using (var host = HeadlessHost.Create(dataFolder: folder))
+        using (var host = HeadlessHost.Create(dataFolder: Folder))
         {
             var rig = new Rig(host, levelCount: 5).Start();
             rig.currency.Value = 340;
@@ -146,7 +136,7 @@ public sealed class DataControllerTests : IDisposable
             rig.data.SavePlayerData();
         }
 
-        using var again = HeadlessHost.Create(dataFolder: folder);
+        using var again = HeadlessHost.Create(dataFolder: Folder);
         var next = new Rig(again, levelCount: 5).Start();
 
         Assert.Equal((340f, 4f, 9f, 3f, 0.4f, true, false), (next.currency.Value, next.levelIndex.Value, next.completedLevels.Value, next.progressBarIndex.Value, next.soundVolume.Value, next.soundMuted.Value, next.tapticActive.Value));
@@ -162,25 +152,25 @@ public sealed class DataControllerTests : IDisposable
         var store = MarkLaunched();
         store.SetInt("other", 5);
         store.Save();
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host);
 
         rig.data.Init();
 
         Assert.True(File.Exists(SavePath));
-        Assert.Equal(5, new SettingsStore(folder).GetInt("other"));
+        Assert.Equal(5, new SettingsStore(Folder).GetInt("other"));
         Assert.Equal(1f, rig.completedLevels.Value);
     }
 
     [Fact]
     public void A_first_launch_with_an_old_file_keeps_it_aside_clears_the_settings_and_starts_from_defaults()
     {
-        var store = new SettingsStore(folder);
+        var store = new SettingsStore(Folder);
         store.SetInt("other", 5);
         store.Save();
         File.WriteAllText(SavePath, Good);
         File.WriteAllText(SavePath + ".old", "an earlier one");
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host);
 
         rig.data.Init();
@@ -188,7 +178,7 @@ public sealed class DataControllerTests : IDisposable
         Assert.Equal(0f, rig.currency.Value);
         Assert.Equal(Good, File.ReadAllText(SavePath + ".old.1"));
         Assert.Equal("an earlier one", File.ReadAllText(SavePath + ".old"));
-        var settings = new SettingsStore(folder);
+        var settings = new SettingsStore(Folder);
         Assert.False(settings.HasKey("other"));
         Assert.Equal(1, settings.GetInt("freshInstall"));
         Assert.True(host.World.Log.Contains(LogLevel.Warning, "the old save is kept as " + SavePath + ".old.1"));
@@ -197,18 +187,18 @@ public sealed class DataControllerTests : IDisposable
     [Fact]
     public void A_damaged_settings_store_counts_as_a_later_launch_so_the_progress_is_kept()
     {
-        File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), "{ \"freshInstall\": 1, broken");
+        File.WriteAllText(Path.Combine(Folder, SettingsStore.FileName), "{ \"freshInstall\": 1, broken");
         File.WriteAllText(SavePath, Good);
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host, levelCount: 5);
 
         rig.data.Init();
 
         Assert.Equal(250f, rig.currency.Value);
         Assert.Equal(Good, File.ReadAllText(SavePath));
-        Assert.True(File.Exists(Path.Combine(folder, SettingsStore.FileName + ".bad")));
+        Assert.True(File.Exists(Path.Combine(Folder, SettingsStore.FileName + ".bad")));
         Assert.False(File.Exists(SavePath + ".old"));
-        using var again = HeadlessHost.Create(dataFolder: folder);
+        using var again = HeadlessHost.Create(dataFolder: Folder);
         var next = new Rig(again, levelCount: 5);
         next.data.Init();
         Assert.Equal(250f, next.currency.Value);
@@ -231,7 +221,7 @@ public sealed class DataControllerTests : IDisposable
         MarkLaunched();
         File.WriteAllText(SavePath, text);
         File.WriteAllText(SavePath + ".bad", "an earlier damaged save");
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host);
 
         rig.data.Init();
@@ -265,7 +255,7 @@ public sealed class DataControllerTests : IDisposable
                 break;
         }
 
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host);
 
         rig.data.Init();
@@ -290,7 +280,7 @@ public sealed class DataControllerTests : IDisposable
         MarkLaunched();
         var text = Good.Replace(replace, with, StringComparison.Ordinal);
         File.WriteAllText(SavePath, text);
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host, levelCount: 5);
 
         rig.Start();
@@ -309,7 +299,7 @@ public sealed class DataControllerTests : IDisposable
         Assert.Equal(1, host.World.Log.Lines.Count(l => l.Level == LogLevel.Error));
         Assert.Equal(text, File.ReadAllText(SavePath + ".bad"));
         // The repaired record is written, so the next launch starts clean.
-        using var again = HeadlessHost.Create(dataFolder: folder);
+        using var again = HeadlessHost.Create(dataFolder: Folder);
         new Rig(again, levelCount: 5).Start();
         Assert.DoesNotContain(again.World.Log.Lines, l => l.Level == LogLevel.Error);
     }
@@ -326,7 +316,7 @@ public sealed class DataControllerTests : IDisposable
         Assert.NotEqual(Good, text);
         File.WriteAllText(SavePath, text);
         File.WriteAllText(SavePath + ".bad", "an earlier damaged save");
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host, levelCount: 5);
 
         rig.Start();
@@ -351,7 +341,7 @@ public sealed class DataControllerTests : IDisposable
         // What a save killed between the temporary file and the rename leaves behind: the old file and a torn temporary.
         var torn = $"{SavePath}.999999999.{Guid.NewGuid():N}.tmp";
         File.WriteAllText(torn, Good[..40]);
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host, levelCount: 5);
 
         rig.data.Init();
@@ -359,14 +349,14 @@ public sealed class DataControllerTests : IDisposable
         Assert.Equal(250f, rig.currency.Value);
         Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == LogLevel.Error);
         rig.data.SavePlayerData();
-        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(folder));
+        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(Folder));
         Assert.False(File.Exists(torn));
     }
 
     [Fact]
     public void A_save_that_cannot_be_written_is_logged_once_and_the_values_stay_in_memory()
     {
-        using var host = HeadlessHost.Create(dataFolder: folder);
+        using var host = HeadlessHost.Create(dataFolder: Folder);
         var rig = new Rig(host);
         rig.data.Init();
         rig.currency.Value = 77;
@@ -389,7 +379,7 @@ public sealed class DataControllerTests : IDisposable
 
     private SettingsStore MarkLaunched()
     {
-        var store = new SettingsStore(folder);
+        var store = new SettingsStore(Folder);
         store.SetInt("freshInstall", 1);
         store.Save();
         return store;

@@ -5,10 +5,13 @@ using Vantrel.Engine.Scene;
 using Vantrel.Entities;
 using Vantrel.Managers;
 using Vantrel.Variables;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Game.Tests.Managers;
 
 /// <summary>The managers as the start scene and the asset library wire them.</summary>
+// Counts subscriptions with R3's tracker, which sees every thread's.
+[Collection(SerialCollection.Name)]
 public sealed class ShippedManagersTests
 {
     [Fact]
@@ -58,36 +61,30 @@ public sealed class ShippedManagersTests
     [Fact]
     public void A_purchase_and_the_settings_saved_through_the_channels_are_there_after_a_restart()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "vantrel-restart-" + Guid.NewGuid().ToString("N"));
-        try
+        using var data = new TemporaryFolder("restart");
+        var folder = data.Path;
+        using (var host = HeadlessHost.Create(dataFolder: folder))
         {
-            using (var host = HeadlessHost.Create(dataFolder: folder))
-            {
-                var content = host.LoadScene();
-                host.StepFrames(2);
-                content.Asset<FloatVariable>("currency").Value = 500;
-                content.Asset<ItemSOVariable>("itemPurchased").SetValueAndPublish(content.Asset<Data.ItemSO>("skinViolet"));
-                content.Asset<FloatVariable>("soundVolume").Value = 0.3f;
-                content.Asset<BoolVariable>("tapticActive").Value = false;
-                content.Asset<Variable>("saveGame").Publish();
-                Assert.Equal(400f, content.Asset<FloatVariable>("currency").Value);
-            }
-
-            using var again = HeadlessHost.Create(dataFolder: folder);
-            var next = again.LoadScene();
-            again.StepFrames(2);
-
-            Assert.Equal(400f, next.Asset<FloatVariable>("currency").Value);
-            Assert.Equal(0.3f, next.Asset<FloatVariable>("soundVolume").Value);
-            Assert.False(next.Asset<BoolVariable>("tapticActive").Value);
-            Assert.Contains((3, 0), next.Asset<SkinDataList>("unlockedSkins").List.Select(s => (s.skinIndex, s.categoryIndex)));
-            var owned = next.Asset<SkinDataList>("unlockedSkins").List.Count;
-            Assert.Equal(100f + (50f * owned), next.Asset<CurrencyManagerSO>("currencyManager").PlayerSkinCost);
+            var content = host.LoadScene();
+            host.StepFrames(2);
+            content.Asset<FloatVariable>("currency").Value = 500;
+            content.Asset<ItemSOVariable>("itemPurchased").SetValueAndPublish(content.Asset<Data.ItemSO>("skinViolet"));
+            content.Asset<FloatVariable>("soundVolume").Value = 0.3f;
+            content.Asset<BoolVariable>("tapticActive").Value = false;
+            content.Asset<Variable>("saveGame").Publish();
+            Assert.Equal(400f, content.Asset<FloatVariable>("currency").Value);
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+
+        using var again = HeadlessHost.Create(dataFolder: folder);
+        var next = again.LoadScene();
+        again.StepFrames(2);
+
+        Assert.Equal(400f, next.Asset<FloatVariable>("currency").Value);
+        Assert.Equal(0.3f, next.Asset<FloatVariable>("soundVolume").Value);
+        Assert.False(next.Asset<BoolVariable>("tapticActive").Value);
+        Assert.Contains((3, 0), next.Asset<SkinDataList>("unlockedSkins").List.Select(s => (s.skinIndex, s.categoryIndex)));
+        var owned = next.Asset<SkinDataList>("unlockedSkins").List.Count;
+        Assert.Equal(100f + (50f * owned), next.Asset<CurrencyManagerSO>("currencyManager").PlayerSkinCost);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Vantrel.Engine.Scene;
 using Vantrel.Entities;
 using Vantrel.UI;
 using Vantrel.Variables;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Game.Tests.UI;
 
@@ -87,7 +88,7 @@ public sealed class ScreenFlowTests
     [InlineData(true)]
     public void From_a_saved_game_the_shop_buys_a_skin_the_save_keeps_and_the_leader_wears(bool keys)
     {
-        using var data = new DataFolder("shop");
+        using var data = new TemporaryFolder("shop");
         var folder = data.Path;
         using (var first = GameScreens.Start(folder))
         {
@@ -137,7 +138,7 @@ public sealed class ScreenFlowTests
     [InlineData(true)]
     public void Settings_mute_and_haptics_survive_a_restart(bool keys)
     {
-        using var data = new DataFolder("settings");
+        using var data = new TemporaryFolder("settings");
         var folder = data.Path;
         using (var game = GameScreens.Start(folder))
         {
@@ -159,14 +160,6 @@ public sealed class ScreenFlowTests
         Assert.False(again.Asset<BoolVariable>("tapticActive").Value);
         Assert.Equal(0.9f, again.Asset<FloatVariable>("soundVolume").Value, 3);
         Assert.Equal("Sound off", again.Settings.soundText!.Text);
-    }
-
-    /// <summary>A data folder of the test's own, for a game saved and started again.</summary>
-    private sealed class DataFolder(string name) : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory($"vantrel-{name}-").FullName;
-
-        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 
     [Fact]

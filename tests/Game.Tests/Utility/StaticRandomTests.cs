@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using Vantrel.Engine.Hosting;
 using Vantrel.Utility;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Game.Tests.Utility;
 
+[Collection(SerialCollection.Name)]
 public sealed class StaticRandomTests
 {
     [Fact]

@@ -111,13 +111,15 @@ public sealed class CrowdCount : Component
             return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        if (n >= numbers.Length)
+        // Read once: a world on another thread may swap in a table of its own meanwhile.
+        var table = numbers;
+        if (n >= table.Length)
         {
-            var grown = new string[Math.Max(n + 1, numbers.Length * 2)];
-            numbers.CopyTo(grown, 0);
-            numbers = grown;
+            var grown = new string[Math.Max(n + 1, table.Length * 2)];
+            table.CopyTo(grown, 0);
+            numbers = table = grown;
         }
 
-        return numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return table[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
