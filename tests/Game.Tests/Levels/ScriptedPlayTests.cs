@@ -95,7 +95,10 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
                 Assert.Fail($"level {i + 1} ({list[i].Name}) was not won: {(s.Shown<GameOverUI>() ? "lost" : "out of time")} after {frames} frames; " +
                     $"its replay: {kept} (bash scripts/play --replay {kept})\n{Table(rows)}");
             }
-            expectedCoins += Earnings(list[i]);
+            // A finish with a stage pays the step the crowd reached, through the multiplier channel into the score.
+            var stage = s.World.FindAll<MultiplierStage>().FirstOrDefault(m => m.IsPaid);
+            if (stage != null) Assert.Equal(stage.Reached, s.Content.Asset<PlayerScoreVariable>("playerScore").Value!.finishMults);
+            expectedCoins += Earnings(list[i], stage?.Reached);
         }
 
         output.WriteLine(Table(rows));
@@ -157,8 +160,11 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
         return kept;
     }
 
-    /// <summary>The level's worth as its content says: (its finish coins + every coin on the ground) × its multiplier.</summary>
-    private static float Earnings(SceneObject level)
+    /// <summary>
+    /// The level's worth as its content says: (its finish coins + every coin on the ground) × its multiplier, which is
+    /// the step the crowd reached where the finish's stage paid.
+    /// </summary>
+    private static float Earnings(SceneObject level, float? reached)
     {
         var reward = level.GetComponent<Level>()!;
         float pickups = 0;
@@ -169,7 +175,7 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
                 if (call.Target is FloatVariable { Name: "collectedCurrency" }) pickups += Convert.ToSingle(call.Argument, CultureInfo.InvariantCulture);
             }
         }
-        return (reward.finishCoins + pickups) * reward.finishMultiplier;
+        return (reward.finishCoins + pickups) * (reached ?? reward.finishMultiplier);
     }
 
     private static int CrowdAtFinish(World world, Variable playerSide) =>
