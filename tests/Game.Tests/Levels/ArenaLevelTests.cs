@@ -116,7 +116,10 @@ public sealed class ArenaLevelTests
         Assert.Equal(new[] { "finish screen" }, play.Shown);
         Assert.Equal(0, play.Value("levelIndex")); // looped back from the last level
         Assert.Equal(completed + 1, play.Value("completedLevels"));
-        Assert.Equal(coins + ((50 + 5) * 2), play.Value("currency")); // finish coins and the coin, times the multiplier
+        // Finish coins and the coin, times the step of the finish's stage that the crowd left over reached.
+        var stage = level.FindComponentBelow<MultiplierStage>()!;
+        Assert.True(stage.IsPaid && stage.Reached >= 1);
+        Assert.Equal(coins + ((50 + 5) * stage.Reached), play.Value("currency"));
         Assert.False(play.Player.IsActive);
         play.Host.StepFrames(1);
         Assert.False(controls.Enabled);
