@@ -1,3 +1,4 @@
+using R3;
 using Vantrel.Engine.Content;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Input;
@@ -23,7 +24,8 @@ public sealed class GameFeelTests
         return (host, content);
     }
 
-    private static void WinArena(HeadlessHost host, LoadedContent content)
+    /// <summary>Plays the arena until the finish screen shows, or until <paramref name="until"/> holds.</summary>
+    private static void WinArena(HeadlessHost host, LoadedContent content, Func<bool>? until = null)
     {
         content.Asset<Variable>("uiPlay").Publish();
         host.StepFrames(2);
@@ -35,7 +37,7 @@ public sealed class GameFeelTests
             host.StepFrames(4);
         }
 
-        Assert.True(host.StepUntil(() => host.World.FindFirst<FinishUI>() is { IsShown: true }, 60 * 15));
+        Assert.True(host.StepUntil(until ?? (() => host.World.FindFirst<FinishUI>() is { IsShown: true }), 60 * 15));
     }
 
     [Fact]
@@ -86,11 +88,14 @@ public sealed class GameFeelTests
         Assert.Equal(rest - 3f, narrowest[0].View, 0.01f);
         Assert.Equal(rest - 8f, narrowest[1].View, 0.01f);
 
-        // Played through: gates and the finish zoom, the last hit lingers in slow motion, and the next level
-        // starts at the same view.
-        WinArena(host, content);
+        // Played through: gates and the finish zoom, the last hit lingers in slow motion while the crowd runs up the
+        // finish's stage, and the next level starts at the same view.
+        var fell = false;
+        host.World.Broker.Receive<Variable>().Where(v => v == content.Asset<Variable>("finishReached")).Subscribe(_ => fell = true);
+        WinArena(host, content, until: () => fell);
         host.StepFrames(6);
         Assert.True(host.World.Clock.TimeScale < 0.5f);
+        Assert.True(host.StepUntil(() => host.World.FindFirst<FinishUI>() is { IsShown: true }, 60 * 15));
         host.StepFor(3f);
         Assert.Equal(1f, host.World.Clock.TimeScale);
         Assert.Equal(rest, camera.FieldOfView, 0.01f);

@@ -50,6 +50,17 @@ public sealed class MultiplierStep : Component
             .AddTo(this);
     }
 
+    /// <summary>
+    /// The n-th place on the step: low-discrepancy points fill the area evenly without drawing on the world's random
+    /// source, so a stage leaves what follows the win playing as it would have.
+    /// </summary>
+    internal static Vector3 Place(int n, Vector2 spread)
+    {
+        var u = (n * 0.6180340f) % 1f;
+        var v = (n * 0.7548777f) % 1f;
+        return new Vector3(((2f * u) - 1f) * spread.X, 0f, ((2f * v) - 1f) * spread.Y);
+    }
+
     private void Stand(Minion? unit)
     {
         if (unit == null || !unit.Enabled || unit.Side != side || !stage.IsAlive() || !stage.IsOpen)
@@ -65,7 +76,7 @@ public sealed class MultiplierStep : Component
         Standing++;
         // A disabled unit ends its run; it walks to its place on the step and cheers there.
         unit.Enabled = false;
-        var place = new Vector3(World.Random.Range(-spread.X, spread.X), 0f, World.Random.Range(-spread.Y, spread.Y));
+        var place = Place(Standing, spread);
         unit.SetFinishPoints(false, [Transform.LocalToWorldPoint(place)]);
         onUnitStands.Invoke();
         var highest = stage.Arrive(multiplier);
