@@ -33,17 +33,20 @@ public sealed class LevelOutcomeTests
             published.Clear();
 
             finish.GetComponent<FinishObject>()!.health = 0;
-            host.StepFrames(2);
+            // The fall opens the finish's stage; with no crowd left to climb it, it pays its first step.
+            var stage = finish.FindComponentBelow<MultiplierStage>()!;
+            Assert.True(host.StepUntil(() => stage.IsPaid, 60 * 10), $"{list[i].Name}: the stage never paid");
+            host.StepFrames(1);
 
             var steps = published.Where(n => n is "finishReached" or "finishCoinsReceived" or "playerScore" or "levelCompleted").ToArray();
             // The multiplier's channel is seen here after the score it credits: the currency manager hears it first.
             Assert.Equal(new[] { "finishReached", "playerScore", "finishCoinsReceived", "levelCompleted" }, steps);
             Assert.True(confetti.Live > 0, $"{list[i].Name}: no confetti");
             var score = content.Asset<PlayerScoreVariable>("playerScore").Value!;
-            Assert.Equal((reward.finishCoins, reward.finishMultiplier), (score.finishCoins, score.finishMults));
+            Assert.Equal((reward.finishCoins, 1f), (score.finishCoins, score.finishMults));
             Assert.Equal(score.Total, currency.Value - before);
-            // Every other channel too, but a coin picked up meanwhile.
-            var all = published.Where(n => n != "collectedCurrency").ToArray();
+            // Every other channel too, but a coin picked up meanwhile and the menu's fade-in ending during the stage's wait.
+            var all = published.Where(n => n is not ("collectedCurrency" or "menuShowEnded")).ToArray();
             first ??= all;
             Assert.True(first.SequenceEqual(all), $"{list[i].Name} ends with [{string.Join(", ", all)}], level 1 with [{string.Join(", ", first)}]");
         }

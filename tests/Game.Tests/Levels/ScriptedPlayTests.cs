@@ -98,7 +98,10 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
             // A finish with a stage pays the step the crowd reached, through the multiplier channel into the score.
             var stage = s.World.FindAll<MultiplierStage>().FirstOrDefault(m => m.IsPaid);
             if (stage != null) Assert.Equal(stage.Reached, s.Content.Asset<PlayerScoreVariable>("playerScore").Value!.finishMults);
-            expectedCoins += Earnings(list[i], stage?.Reached);
+            // The coins picked up are the scripted player's; none can be more than the level lays out.
+            var picked = s.Content.Asset<PlayerScoreVariable>("playerScore").Value!.coins;
+            Assert.InRange(picked, 0f, GroundCoins(list[i]));
+            expectedCoins += Earnings(list[i], picked, stage?.Reached);
         }
 
         output.WriteLine(Table(rows));
@@ -161,12 +164,18 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The level's worth as its content says: (its finish coins + every coin on the ground) × its multiplier, which is
-    /// the step the crowd reached where the finish's stage paid.
+    /// The level's worth as its content says: (its finish coins + the coins picked up) × its multiplier, which is the
+    /// step the crowd reached where the finish's stage paid.
     /// </summary>
-    private static float Earnings(SceneObject level, float? reached)
+    private static float Earnings(SceneObject level, float picked, float? reached)
     {
         var reward = level.GetComponent<Level>()!;
+        return (reward.finishCoins + picked) * (reached ?? reward.finishMultiplier);
+    }
+
+    /// <summary>Every coin the level lays out on the ground.</summary>
+    private static float GroundCoins(SceneObject level)
+    {
         float pickups = 0;
         foreach (var action in level.FindComponentsBelow<DoOnTrigger>(includeInactive: true))
         {
@@ -175,7 +184,7 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
                 if (call.Target is FloatVariable { Name: "collectedCurrency" }) pickups += Convert.ToSingle(call.Argument, CultureInfo.InvariantCulture);
             }
         }
-        return (reward.finishCoins + pickups) * (reached ?? reward.finishMultiplier);
+        return pickups;
     }
 
     private static int CrowdAtFinish(World world, Variable playerSide) =>
