@@ -137,7 +137,7 @@ public sealed class DesktopApp : IDisposable
         string? replayWarning = null;
         if (options.ReplayPath != null)
         {
-            replay = ReplayStart.Load(options.ReplayPath, content, options.IgnoreDigest, out var error, out replayWarning);
+            replay = ReplayStart.Open(options.ReplayPath, content, options.IgnoreDigest, out var error, out replayWarning, out replayFolder);
             if (replay == null)
             {
                 logFile.Write(new LogLine(LogLevel.Error, error!, null, 0));
@@ -146,7 +146,7 @@ public sealed class DesktopApp : IDisposable
             }
             seed = replay.Seed;
             scene = replay.Scene;
-            worldFolder = replayFolder = ReplayStart.MakeDataFolder(replay);
+            worldFolder = replayFolder!;
             replayPlayer = new ReplayPlayer(replay);
         }
         // raylib's messages go to the log file as soon as there is one, audio device included.
@@ -172,7 +172,7 @@ public sealed class DesktopApp : IDisposable
             if (options.RecordPath != null)
             {
                 // Before the scene loads: the saved game is read while it starts, and written back later.
-                recorder = new ReplayWriter(options.RecordPath, ReplayStart.Header(seed, scene, content, worldFolder));
+                recorder = new ReplayWriter(options.RecordPath, ReplayStart.Header(seed, scene, content, worldFolder), failed: line => Log.Error(line));
                 Log.Info($"Recording to {options.RecordPath}");
             }
 
@@ -248,7 +248,7 @@ public sealed class DesktopApp : IDisposable
         if (recorder != null)
         {
             recorder.Finish(hash);
-            Log.Info($"Recorded {recorder.Frames} frames to {recorder.Path}");
+            if (recorder.Failure == null) Log.Info($"Recorded {recorder.Frames} frames to {recorder.Path}");
         }
         return replay != null ? ReplayStart.Verdict(replay, hash, replayPlayer!.Played, line => { Console.Out.WriteLine(line); Log.Info(line); }) : 0;
     }

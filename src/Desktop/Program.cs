@@ -15,6 +15,11 @@ internal static class Program
             return 2;
         }
         if (DesktopCommandLine.RunBuiltIn(args) is { } builtIn) return builtIn;
+        if (StartChecks.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"Vantrel: {problem}");
+            return 2;
+        }
         // No window, so no display is needed: checked before the display is.
         if (options.Headless) return HeadlessReplay.Run(options, Console.Out, Console.Error);
         if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))

@@ -163,6 +163,35 @@ public sealed class ProgramTests(ITestOutputHelper output)
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
+    [Theory]
+    [InlineData("--raise", "nosuch@5", "--raise nosuch: there is no channel asset 'nosuch'")]
+    [InlineData("--play", "nosuch.wav", "--play nosuch.wav: there is no such clip in content/sounds (there are: bomb.wav,")]
+    [InlineData("--record", "FOLDER", "--record FOLDER: is a folder; give the name of a file to record into")]
+    [InlineData("--record", "/proc/vantrel.rpl", "--record /proc/vantrel.rpl: cannot be written (")]
+    public void An_option_naming_what_is_not_there_is_refused_with_exit_2_before_any_window(string option, string value, string error)
+    {
+        using var run = new DesktopProcess();
+        value = value.Replace("FOLDER", run.DataFolder, StringComparison.Ordinal);
+        var result = run.RunPlain(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--data-dir", run.DataFolder, option, value, "--frames", "1");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.StartsWith($"Vantrel: {error.Replace("FOLDER", run.DataFolder, StringComparison.Ordinal)}", result.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("needs a graphical display", result.Stderr);
+    }
+
+    [SkippableFact]
+    public void A_recording_that_cannot_be_written_later_is_reported_in_one_line_and_the_run_ends_well()
+    {
+        SkipWithoutDisplay();
+        using var run = new DesktopProcess();
+        var result = run.RunWindowed(null, "--frames", "300", "--windowed", "320x240", "--record", "/dev/full");
+
+        Assert.Equal(0, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("/dev/full", StringComparison.Ordinal));
+        Assert.Contains("Recording to /dev/full stopped after", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", result.Stderr + run.Log, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_read_only_data_folder_is_called_read_only_not_in_use_by_the_process_named_in_its_old_lock()
     {

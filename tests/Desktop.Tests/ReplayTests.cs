@@ -55,6 +55,43 @@ public sealed partial class ReplayTests(ITestOutputHelper output)
         Assert.Equal("", damaged.Stdout);
     }
 
+    [Fact]
+    public void A_replay_that_cannot_be_read_within_bounds_is_refused_in_one_line_and_leaves_no_temporary_folder()
+    {
+        using var run = new DesktopProcess();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        const string Head = "vantrel-replay 1\nseed 1\nscene scenes/arena.json\ncontent sha256:00\n";
+        var cases = new (string Name, string? Text, string Error)[]
+        {
+            ("repeat.rpl", Head + "frames\nd 0.016666668\ns 1280 720 1\nf 0,0 0,0 0 - - -\nr 2147483647\nend 2147483648 0000000000000000\n", "repeat.rpl: line 9: the repeat count 2147483647 takes the replay past 1000000 frames"),
+            ("name.rpl", Head + $"save {new string('a', 300)} AAAA\nframes\n", "name.rpl: line 5: the saved file name 'aaaa"),
+            ("fifo.rpl", null, "fifo.rpl: is a FIFO, not a regular file"),
+        };
+        var temporaries = Directory.GetDirectories(Path.GetTempPath(), "vantrel-replay-*").Length;
+        foreach (var (name, text, error) in cases)
+        {
+            var path = Path.Combine(run.DataFolder, name);
+            if (text != null) File.WriteAllText(path, text);
+            else System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+
+            var result = run.RunPlain(noDisplay, "--replay", path, "--headless");
+
+            Assert.True(result.ExitCode == 1, $"{name}: exit {result.ExitCode}\n{result.Stderr}");
+            var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"Vantrel: {error}", line, StringComparison.Ordinal);
+        }
+
+        // A replay whose scene line names a level says so and leaves no folder behind either.
+        var level = Path.Combine(run.DataFolder, "level.rpl");
+        File.WriteAllText(level, Head.Replace("scenes/arena.json", "levels/level-01.json", StringComparison.Ordinal) + "frames\nend 0 0000000000000000\n");
+        var scene = run.RunPlain(noDisplay, "--replay", level, "--headless", "--ignore-digest");
+        Assert.Equal(1, scene.ExitCode);
+        Assert.Contains("levels/level-01.json", scene.Stderr, StringComparison.Ordinal);
+        Assert.Contains("is not a scene but a level", scene.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", scene.Stderr, StringComparison.Ordinal);
+        Assert.Equal(temporaries, Directory.GetDirectories(Path.GetTempPath(), "vantrel-replay-*").Length);
+    }
+
     [GeneratedRegex(@"(frame \d+ )?state hash [0-9a-f]{16}")]
     private static partial Regex Hashes();
 }

@@ -17,14 +17,13 @@ public static class HeadlessReplay
     public static int Run(DesktopOptions options, TextWriter output, TextWriter errors)
     {
         var content = ContentFolder.Locate();
-        var replay = ReplayStart.Load(options.ReplayPath!, content, options.IgnoreDigest, out var error, out var warning);
-        if (replay == null)
+        var replay = ReplayStart.Open(options.ReplayPath!, content, options.IgnoreDigest, out var error, out var warning, out var folder);
+        if (replay == null || folder == null)
         {
             errors.WriteLine($"Vantrel: {error}");
             return 1;
         }
 
-        var folder = ReplayStart.MakeDataFolder(replay);
         try
         {
             using var logFile = new FileLogSink(Path.Combine(folder, DesktopApp.LogFileName));

@@ -32,12 +32,48 @@ public static class ReplayStart
         }
     }
 
-    /// <summary>A fresh temporary data folder holding the replay's saved files.</summary>
-    public static string MakeDataFolder(Replay replay)
+    /// <summary>
+    /// Reads and checks a replay and sets up its data folder; the message says why when it cannot run, and no
+    /// folder is left behind then.
+    /// </summary>
+    public static Replay? Open(string path, string contentFolder, bool ignoreDigest, out string? error, out string? warning, out string? folder)
+    {
+        folder = null;
+        var replay = Load(path, contentFolder, ignoreDigest, out error, out warning);
+        if (replay == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            folder = MakeDataFolder(replay, Path.GetFileName(path));
+            return replay;
+        }
+        catch (ReplayException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A fresh temporary data folder holding the replay's saved files. When they cannot be written the folder is
+    /// removed again and a <see cref="ReplayException"/> says why.
+    /// </summary>
+    public static string MakeDataFolder(Replay replay, string fileName)
     {
         var folder = Path.Combine(Path.GetTempPath(), "vantrel-replay-" + Guid.NewGuid().ToString("N"));
-        replay.RestoreSavedFiles(folder);
-        return folder;
+        try
+        {
+            replay.RestoreSavedFiles(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            RemoveDataFolder(folder);
+            throw new ReplayException($"{fileName}: its saved files cannot be set up in {folder} ({e.Message})");
+        }
     }
 
     /// <summary>The header of a recording about to start in this data folder.</summary>

@@ -56,5 +56,10 @@ internal sealed class WorldStepper(
         w.SetInput(input.Snapshot);
         w.Step(delta);
         hashes.AfterStep(w);
+        if (recorder is { Full: true })
+        {
+            recorder.Finish(hashes.Compute(w));
+            w.Log.Warning($"Recording to {recorder.Path} ends at {recorder.Frames} frames, the most a replay holds; the game goes on unrecorded");
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Vantrel.Engine.Input;
+using Vantrel.Engine.Storage;
 
 namespace Vantrel.Engine.Hosting;
 
@@ -10,11 +11,22 @@ namespace Vantrel.Engine.Hosting;
 /// digest and one "save NAME BASE64" per saved file), "frames", then the steps: "d DELTA" and "s WIDTH HEIGHT DPI"
 /// set the delta and screen of the steps after them; "f POINTER DELTA BUTTONS KEYS PAD TOUCHES" is one step's input;
 /// "r N" repeats the step before N more times; "end FRAMES HASH" closes it. Numbers are written so that they read
-/// back to the same bits. Reading checks every line and names the first that is wrong.
+/// back to the same bits. Reading checks every line and names the first that is wrong, and stays within bounds: only
+/// a regular file of at most <see cref="MaxBytes"/> is read, and it may hold at most <see cref="MaxFrames"/> steps
+/// however they are counted, so no file can make the reader block or run out of memory.
 /// </summary>
 public static class ReplayFile
 {
     public const string Magic = "vantrel-replay";
+
+    /// <summary>The largest replay file read: a recording of <see cref="MaxFrames"/> steps of busy input fits.</summary>
+    public const int MaxBytes = 96 * 1024 * 1024;
+
+    /// <summary>The most steps a replay holds: over four and a half hours at 60 frames a second.</summary>
+    public const int MaxFrames = 1_000_000;
+
+    /// <summary>The longest saved file name in the header; the game's own are a few tens of characters.</summary>
+    public const int MaxNameLength = 100;
 
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -26,7 +38,11 @@ public static class ReplayFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxBytes);
+        }
+        catch (UnreadableFileException e)
+        {
+            throw new ReplayException($"{Path.GetFileName(path)}: {e.Message}: not a replay that can be played");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -163,6 +179,7 @@ public static class ReplayFile
                             throw Fail("a frame before the delta (d) and screen (s) lines that it needs");
                         }
 
+                        CheckRoom(frames.Count, 1, "a frame");
                         last = new ReplayFrame(delta, width, height, dpi, ParseInput(rest));
                         frames.Add(last);
                         break;
@@ -173,6 +190,7 @@ public static class ReplayFile
                             throw Fail("a repeat (r) before any frame");
                         }
 
+                        CheckRoom(frames.Count, count, $"the repeat count {count}");
                         for (var i = 0; i < count; i++)
                         {
                             frames.Add(last with { Delta = delta, Width = width, Height = height, DpiScale = dpi });
@@ -260,6 +278,10 @@ public static class ReplayFile
         {
             var parts = Fields(rest, 2, "NAME BASE64");
             var file = parts[0];
+            if (file.Length > MaxNameLength)
+            {
+                throw Fail($"the saved file name '{Shorten(file)}' is {file.Length} characters long; at most {MaxNameLength} are allowed");
+            }
             if (file is "." or ".." || !file.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_'))
             {
                 throw Fail($"the saved file name '{Shorten(file)}' is not a plain file name");
@@ -354,6 +376,14 @@ public static class ReplayFile
             for (var i = 0; i < InputSnapshot.PadButtonCount; i++)
             {
                 input.PadButtons[i] = (mask & (1 << i)) != 0;
+            }
+        }
+
+        private void CheckRoom(int held, int adding, string what)
+        {
+            if (adding > MaxFrames - held)
+            {
+                throw Fail($"{what} takes the replay past {MaxFrames} frames, the most a replay holds: the file is damaged");
             }
         }
 

@@ -6,7 +6,8 @@ namespace Vantrel.Engine.Hosting;
 /// <summary>
 /// Writes a replay as the run goes, one line per step, so a long session is on disk as it is played. A step that
 /// repeats the one before is written as a count. The end line, with the final state hash, is written by
-/// <see cref="Finish"/>; a file without it reads as cut short.
+/// <see cref="Finish"/>; a file without it reads as cut short. A write that fails (a full disk) stops the
+/// recording there: <see cref="Failure"/> says why, what was written stays in the file, and the run goes on.
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
@@ -17,10 +18,13 @@ public sealed class ReplayWriter : IDisposable
     private float delta = float.NaN;
     private (int, int, float) screen = (-1, -1, float.NaN);
     private bool finished;
+    private readonly Action<string>? failed;
 
     /// <summary>Creates (or replaces) the file and writes the header.</summary>
-    public ReplayWriter(string path, Replay header)
+    /// <param name="failed">Told once, in one line, when a later write fails and the recording stops.</param>
+    public ReplayWriter(string path, Replay header, Action<string>? failed = null)
     {
+        this.failed = failed;
         ArgumentNullException.ThrowIfNull(header);
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
@@ -48,10 +52,36 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>Steps written so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>
+    /// True once the recording holds as much as a replay may (<see cref="ReplayFile.MaxFrames"/> steps, or close to
+    /// <see cref="ReplayFile.MaxBytes"/>): the host then finishes it with the state hash of that step.
+    /// </summary>
+    public bool Full => !finished && (Frames >= ReplayFile.MaxFrames || writer.BaseStream.Position >= ReplayFile.MaxBytes - (64 * 1024));
+
     /// <summary>Records the step about to run: its delta, the screen and the input the world is given.</summary>
     public void Frame(float frameDelta, Screen screenNow, InputSnapshot input)
     {
+        if (Failure != null)
+        {
+            return;
+        }
+
         ObjectDisposedException.ThrowIf(finished, this);
+        try
+        {
+            WriteFrame(frameDelta, screenNow, input);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>Why the recording stopped early, or null while it is going well.</summary>
+    public string? Failure { get; private set; }
+
+    private void WriteFrame(float frameDelta, Screen screenNow, InputSnapshot input)
+    {
         var size = (screenNow.Width, screenNow.Height, screenNow.DpiScale);
         if (BitConverter.SingleToInt32Bits(frameDelta) != BitConverter.SingleToInt32Bits(delta))
         {
@@ -92,20 +122,63 @@ public sealed class ReplayWriter : IDisposable
             return;
         }
 
-        FlushRepeats();
-        writer.WriteLine($"end {ReplayFile.Number(Frames)} {Diagnostics.StateHash.Format(finalHash)}");
-        finished = true;
-        writer.Dispose();
+        try
+        {
+            if (Failure == null)
+            {
+                FlushRepeats();
+                writer.WriteLine($"end {ReplayFile.Number(Frames)} {Diagnostics.StateHash.Format(finalHash)}");
+            }
+
+            finished = true;
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+        }
     }
 
     public void Dispose()
     {
         if (!finished)
         {
-            FlushRepeats();
             finished = true;
+            try
+            {
+                if (Failure == null)
+                {
+                    FlushRepeats();
+                }
+
+                writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Fail(e);
+            }
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        if (Failure != null)
+        {
+            return;
+        }
+
+        Failure = $"Recording to {Path} stopped after {Frames} frames: it cannot be written ({e.Message}); what was written before is kept there";
+        finished = true;
+        try
+        {
             writer.Dispose();
         }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        {
+            // The buffered tail cannot be written either: the file keeps what reached it.
+        }
+
+        failed?.Invoke(Failure);
     }
 
     private void FlushRepeats()

@@ -85,11 +85,53 @@ public sealed class ReplayFileTests
     [InlineData(Header + Body + "end 4 00000000000000ff\n", "run.rpl: line 11: the end line counts 4 frames but the file holds 3")]
     [InlineData(Header + Body + "end 3 ff\n", "run.rpl: line 11: the state hash 'ff' is not 16 hex digits")]
     [InlineData(Header + Body + End + "f 1,2 0,0 0 - - -\n", "run.rpl: line 12: text after the end line")]
+    [InlineData(Header + Body + "r 2147483647\n", "run.rpl: line 11: the repeat count 2147483647 takes the replay past 1000000 frames, the most a replay holds")]
+    [InlineData(Header + Body + "r 999997\nf 1,2 0,0 0 - - -\n", "run.rpl: line 12: a frame takes the replay past 1000000 frames")]
+    [InlineData("vantrel-replay 1\nsave aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.json AAAA\n", "run.rpl: line 2: the saved file name 'aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa…' is 106 characters long; at most 100 are allowed")]
     public void A_damaged_truncated_or_foreign_replay_is_refused_naming_its_line(string text, string message)
     {
         var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(new StringReader(text), "run.rpl"));
 
         Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("fifo", "is a FIFO, not a regular file")]
+    [InlineData("folder", "is a directory, not a regular file")]
+    [InlineData("/dev/zero", "is a character device, not a regular file")]
+    [InlineData("/dev/urandom", "is a character device, not a regular file")]
+    [InlineData("huge", "is larger than the limit of 100663296 bytes")]
+    public void Only_a_regular_file_within_the_size_cap_is_read_without_blocking(string kind, string problem)
+    {
+        var folder = Directory.CreateTempSubdirectory("vantrel-replay-read-").FullName;
+        try
+        {
+            var path = kind.StartsWith('/') ? kind : Path.Combine(folder, "run.rpl");
+            switch (kind)
+            {
+                case "fifo":
+                    System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+                    break;
+                case "folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "huge":
+                    using (var file = File.Create(path))
+                    {
+                        file.SetLength(1L << 30); // a sparse gigabyte
+                    }
+
+                    break;
+            }
+
+            var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+
+            Assert.Equal($"{Path.GetFileName(path)}: {problem}: not a replay that can be played", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -22,4 +22,19 @@ public sealed class StartSceneTests
         Assert.Same(content.Asset<Material>("daySky"), host.World.RenderSettings.Skybox);
         Assert.Equal(content.Asset<GameManagerSO>("gameManager").targetFPS, host.World.Clock.TargetFrameRate);
     }
+
+    [Theory]
+    [InlineData("levels/level-01.json", "a level")]
+    [InlineData("templates/gates/add.json", "a template")]
+    [InlineData("assets/managers.json", "an asset file")]
+    public void A_start_file_that_is_not_a_scene_is_a_content_error_saying_what_it_is(string file, string kind)
+    {
+        using var host = HeadlessHost.Create();
+
+        var e = Assert.Throws<Engine.Content.ContentException>(() => Engine.Content.ContentLoader.LoadGame(host.World, Engine.Content.ContentFolder.Locate(), file));
+
+        var error = Assert.Single(e.Errors);
+        Assert.Equal((file, $"is not a scene but {kind}: a scene is a file of scenes/, such as scenes/main.json"), (error.File, error.Message));
+        Assert.Empty(host.World.RootTransforms);
+    }
 }

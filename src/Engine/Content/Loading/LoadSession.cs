@@ -80,6 +80,10 @@ internal sealed class LoadSession : LoadPart
             {
                 Errors.Add(scene, "$", "no such scene file");
             }
+            else if (KindOf(scene, out _) != DocumentKind.Scene)
+            {
+                Errors.Add(scene, "$", $"is not a scene but {FileKind(scene)}: a scene is a file of scenes/, such as {ContentLoader.StartScene}");
+            }
         }
 
         foreach (var doc in assetDocs)
@@ -119,6 +123,14 @@ internal sealed class LoadSession : LoadPart
             _ => DocumentKind.Template,
         };
     }
+
+    private static string FileKind(string path) => path[..(path.IndexOf('/', StringComparison.Ordinal) + 1)] switch
+    {
+        "levels/" => "a level",
+        "templates/" => "a template",
+        "assets/" => "an asset file",
+        _ => "a file outside scenes/",
+    };
 
     private ParsedDocument? Parse(ContentFile file, DocumentKind kind, string id)
     {
