@@ -40,16 +40,16 @@ public sealed class AudioTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void A_missing_clip_is_logged_and_the_game_goes_on()
+    public void A_missing_clip_is_refused_before_the_window_opens()
     {
         SkipWithoutWindowOrSound();
         using var run = new DesktopProcess();
 
         var result = run.RunWindowed(null, "--frames", "5", "--play", "no-such-clip.wav", "--windowed", "640x360");
 
-        Assert.Equal(0, result.ExitCode);
-        Assert.Contains("no-such-clip.wav does not exist", run.Log);
-        Assert.Contains("no-such-clip.wav did not start playing", run.Log);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Vantrel: --play no-such-clip.wav: there is no such clip in content/sounds (there are: bomb.wav,", result.Stderr);
+        Assert.Equal("", run.Log); // refused before the log, the sound device or the window
     }
 
     [SkippableFact]
