@@ -7,6 +7,7 @@ namespace Vantrel.Entities;
 public class ActionWithDelay
 {
     /// <summary>Seconds of game time before the call; 0 or less calls at once.</summary>
+    [Range(0, 3600)]
     public float delay;
 
     public DesignerEvent action = new();

@@ -1,3 +1,4 @@
+using Vantrel.Engine.Scene;
 namespace Vantrel.Entities;
 
 /// <summary>A comparison of a measured angle, in degrees, with a fixed one.</summary>
@@ -12,6 +13,7 @@ public sealed class AngleCondition
     }
 
     public Compare type;
+    [Range(0, 180)]
     public int angle;
 
     /// <summary>True when the measured angle compares with <see cref="angle"/> as <see cref="type"/> says; an unknown type compares as greater-than.</summary>

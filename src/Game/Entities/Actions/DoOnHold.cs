@@ -11,6 +11,7 @@ namespace Vantrel.Entities;
 /// </summary>
 public sealed class DoOnHold : Component
 {
+    [Range(0, 3600)]
     public float holdTime;
 
     public DesignerEvent onHold = new();

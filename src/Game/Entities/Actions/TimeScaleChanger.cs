@@ -17,9 +17,13 @@ public sealed class TimeScaleChanger : Component
     // Waits a hair past the change and the hold, so the revert never lands on the change's last step.
     private const float RevertMargin = 0.001f;
 
+    [Range(0, 10)]
     public float targetScale = 0.5f;
+    [Range(0, 60)]
     public float setFor = 0.5f;
+    [Range(0, 60)]
     public float setTime = 0.2f;
+    [Range(0, 60)]
     public float revertTime = 0.2f;
     public bool setPermanent;
     public bool debug;

@@ -40,16 +40,20 @@ public sealed class Bot : Component
     public Transform? model;
 
     /// <summary>Arrivals per gathering cycle: a pick between the two, truncated.</summary>
+    [Range(0, 10_000)]
     public Vector2 targetMinionsCount = new(5, 15);
 
     /// <summary>The pause after an arrival, picked once for the bot's life.</summary>
+    [Range(0, 60)]
     public Vector2 gatherDelay = new(0.05f, 0.01f);
 
     /// <summary>The rest after a launch run, picked anew for each run.</summary>
+    [Range(0, 60)]
     public Vector2 afterLaunchDelay = new(0.2f, 0.4f);
 
     public State state = State.Gather;
 
+    [Range(0, 10_000)]
     public int needToGatherCount;
 
     public bool isDefeated;

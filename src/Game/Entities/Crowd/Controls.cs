@@ -31,6 +31,7 @@ public sealed class Controls : Component
     public GameObjectVariable? ground;
 
     /// <summary>Nothing reads it.</summary>
+    [Range(0, 100)]
     public Vector2 speed = new(3f, 5f);
 
     private float smoothDeltaX;

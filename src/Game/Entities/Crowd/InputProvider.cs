@@ -20,6 +20,7 @@ public class InputProvider : Component
     protected bool isPlayer;
 
     /// <summary>Range in seconds (x minimum, y maximum) of the random pattern's period.</summary>
+    [Range(0, 60)]
     public Vector2 holdDelay = new(0.5f, 0.5f);
 
     protected bool isHolding;

@@ -13,6 +13,7 @@ public sealed class MinionRemover : Component
     /// <summary>What is hidden and destroyed; the parent of this object when left empty.</summary>
     public Transform? holder;
 
+    [Range(0, 3600)]
     public float destroyDelay = 1f;
 
     private bool removing;

@@ -14,6 +14,7 @@ public sealed class Player : Component
     public Transform? lookAt;
     public Transform? follow;
     public Transform? model;
+    [Range(0, 3600)]
     public float startDelay;
     public DesignerEvent onStart = new();
 

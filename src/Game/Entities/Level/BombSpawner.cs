@@ -12,6 +12,7 @@ public sealed class BombSpawner : Component
     public SceneObject? bombPrefab;
 
     /// <summary>Seconds before a bomb is placed: (low, high).</summary>
+    [Range(0, 3600)]
     public Vector2 delay = new(5, 15);
 
     protected override void OnStart() => PlaceAfter(delay.GetRandom());

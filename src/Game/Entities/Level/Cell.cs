@@ -29,6 +29,7 @@ public sealed class Cell : Component
 
     public MeshRenderer? cellRenderer;
 
+    [Range(0, 60)]
     public float colorChangeTime = 0.3f;
 
     public Variable? Side => side;

@@ -20,6 +20,7 @@ public sealed class FinishObject : Component
     /// <summary>The level's total of finish hit points: each finish adds its health at start and takes off what it loses.</summary>
     public FloatVariable? finishObjectHP;
 
+    [Range(1, 100_000)]
     public int health;
 
     public Variable? side;

@@ -28,8 +28,10 @@ public sealed class Mult : Component
 
     public Type type;
 
+    [Range(2, 100)]
     public int multiplyBy = 2;
 
+    [Range(1, 1000)]
     public int addAmount = 2;
 
     public TriggerObject? trigger;

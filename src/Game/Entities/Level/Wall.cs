@@ -14,6 +14,7 @@ public sealed class Wall : Component
 {
     public TriggerObject? trigger;
 
+    [Range(1, 100_000)]
     public int health;
 
     public TextLabel3D? hpText;

@@ -12,6 +12,7 @@ namespace Vantrel.Entities;
 public sealed class Jumper : PassMover
 {
     public float power = 3f;
+    [Range(1, 1000)]
     public int jumpCount = 1;
     public Vector3 endPos;
     public Transform? jumpTo;

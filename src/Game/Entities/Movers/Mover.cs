@@ -11,6 +11,7 @@ namespace Vantrel.Entities;
 /// </summary>
 public sealed class Mover : PassMover
 {
+    [Range(0, 3600)]
     public float firstTimeDuration;
     public bool useTargetStartPos;
     public Vector3 startPos;

@@ -12,6 +12,7 @@ public sealed class MoverPoints : PassMover
 {
     public Transform? startPoint;
     public Transform? endPoint;
+    [Range(0, 3600)]
     public float firstTimeDuration;
     public int loopsCount;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Engine.Tweens;
 using Vantrel.Utility;
+using Vantrel.Engine.Scene;
 
 namespace Vantrel.Entities;
 
@@ -8,7 +9,9 @@ namespace Vantrel.Entities;
 public sealed class PunchMover : TweenExtTarget
 {
     public Vector3 offset;
+    [Range(0, 1)]
     public float elasticity = 0.5f;
+    [Range(0, 100)]
     public int vibrato = 3;
 
     [NonSerialized]

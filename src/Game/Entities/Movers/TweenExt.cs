@@ -12,8 +12,10 @@ public abstract class TweenExt : Component
 {
     public bool playOnStart = true;
     public bool playOnEveryActivation;
+    [Range(0, 3600)]
     public float duration = 0.5f;
     public Ease ease = Ease.Linear;
+    [Range(-1, 1_000_000)]
     public int loops;
     public LoopType loopType = LoopType.Restart;
     public DesignerEvent onStart = new();

@@ -30,6 +30,7 @@ public sealed class RigidbodyPusher : Component
 
     public Vector3 direction;
 
+    [Range(0, 10_000)]
     public float randomForce = 3f;
 
     private bool warned;
