@@ -106,6 +106,7 @@ public sealed class DesktopApp : IDisposable
         {
             // Only now that no other program can be writing here are leftover temporaries surely stale.
             AtomicFile.RemoveStaleTemporaries(dataFolder);
+            JitProfile.Start(dataFolder);
             using var app = new DesktopApp(options, dataFolder, logFile);
             return app.RunGuarded();
         }

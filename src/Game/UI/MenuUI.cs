@@ -85,8 +85,9 @@ public sealed class MenuUI : UIWindow
 
     public override void Show()
     {
-        // The menu is the calm moment between levels: a full collection here keeps it out of play.
-        GC.Collect();
+        // The menu is the calm moment between levels: a full collection here keeps it out of play. It runs in the
+        // background, beside the frames: a blocking one over the loaded content stalled the frame that showed the menu.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         base.Show();
         if (!canvas.IsAlive())
         {
