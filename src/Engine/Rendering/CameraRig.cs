@@ -9,10 +9,17 @@ namespace Vantrel.Engine.Rendering;
 /// </summary>
 public sealed class CameraRig
 {
+    private const float BlendLookDistance = 10f;
+
     private readonly List<Camera> cameras = new();
     private readonly List<VirtualCamera> virtualCameras = new();
     private long enableCounter;
     private VirtualCamera? lastDriver;
+    private Vector3 blendPosition;
+    private Vector3 blendLook;
+    private float blendFov;
+    private float blendElapsed;
+    private float blendDuration;
 
     /// <summary>The live camera tagged "MainCamera", else the first live camera enabled; null when there is none.</summary>
     public Camera? MainCamera
@@ -91,8 +98,23 @@ public sealed class CameraRig
             return;
         }
 
-        // A camera that has just taken over starts on its target instead of gliding in from its old place.
-        var snap = driver != lastDriver;
+        // A camera that has just taken over starts on its target instead of gliding in from its old place; with a
+        // blend time the main camera eases over from the view it had.
+        var main = MainCamera;
+        var taken = driver != lastDriver;
+        if (taken)
+        {
+            blendDuration = lastDriver != null && main != null ? driver.BlendTime : 0f;
+            blendElapsed = 0f;
+            if (main != null)
+            {
+                // Where the old view looked, some way ahead, so the turn is eased like the move.
+                (blendPosition, blendLook, blendFov) = (main.Transform.Position, main.Transform.Position + (main.Transform.Forward * BlendLookDistance), main.FieldOfView);
+            }
+        }
+
+        var snap = taken || driver.WarpPending;
+        driver.WarpPending = false;
         lastDriver = driver;
         var body = driver.Transform;
         if (driver.Follow.IsAlive())
@@ -106,12 +128,25 @@ public sealed class CameraRig
             body.LookAt(driver.LookAt.Position);
         }
 
-        var main = MainCamera;
-        if (main != null)
+        if (main == null)
         {
-            main.Transform.SetPositionAndRotation(body.Position, body.Rotation);
-            main.FieldOfView = driver.FieldOfView;
+            return;
         }
+
+        if (blendElapsed < blendDuration)
+        {
+            blendElapsed = float.Min(blendElapsed + realDelta, blendDuration);
+            var t = blendElapsed / blendDuration;
+            t = t * t * (3f - (2f * t));
+            var look = driver.LookAt.IsAlive() ? driver.LookAt.Position : body.Position + (body.Forward * BlendLookDistance);
+            main.Transform.Position = ExactMath.Lerp(blendPosition, body.Position, t);
+            main.Transform.LookAt(ExactMath.Lerp(blendLook, look, t));
+            main.FieldOfView = blendFov + ((driver.FieldOfView - blendFov) * t);
+            return;
+        }
+
+        main.Transform.SetPositionAndRotation(body.Position, body.Rotation);
+        main.FieldOfView = driver.FieldOfView;
     }
 
     private static Vector3 Damp(Vector3 from, Vector3 to, float damping, float delta)

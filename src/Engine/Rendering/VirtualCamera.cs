@@ -28,6 +28,9 @@ public sealed class VirtualCamera : Component
     [Serialized]
     private float damping = 0.1f;
 
+    [Serialized]
+    private float blendTime;
+
     public Transform? Follow
     {
         get => follow;
@@ -66,6 +69,21 @@ public sealed class VirtualCamera : Component
         get => damping;
         set => damping = value;
     }
+
+    /// <summary>
+    /// Seconds (real time) over which the main camera eases from the view it had to this camera's when this one takes
+    /// over; 0 or less: a cut.
+    /// </summary>
+    public float BlendTime
+    {
+        get => blendTime;
+        set => blendTime = value;
+    }
+
+    /// <summary>Puts the camera on its target at the rig's next update instead of damping there (a new target far away).</summary>
+    public void Warp() => WarpPending = true;
+
+    internal bool WarpPending { get; set; }
 
     /// <summary>True while the camera can drive the view: enabled on an active object.</summary>
     public bool IsLive => IsActiveAndEnabled;

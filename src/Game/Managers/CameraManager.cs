@@ -9,7 +9,8 @@ namespace Vantrel.Managers;
 
 /// <summary>
 /// Owns the virtual cameras on its direct children: aims all of them at each announced player, keeps one
-/// active, and zooms the active one on channels. It lives as long as the scene.
+/// active, and zooms the active one on channels. Channels of <see cref="listCamera"/> switch the active camera
+/// (to a camera that follows the launched crowd and back). It lives as long as the scene.
 /// </summary>
 public sealed class CameraManager : Component
 {
@@ -17,6 +18,7 @@ public sealed class CameraManager : Component
     public List<VirtualCamera> cameras = new();
     public List<MessageZoom> list = new();
     public List<MessageSetFOV> listSetFOV = new();
+    public List<MessageCamera> listCamera = new();
     public VirtualCamera? activeCamera;
 
     [NonSerialized]
@@ -143,6 +145,14 @@ public sealed class CameraManager : Component
             }
         }
 
+        foreach (var entry in listCamera)
+        {
+            if (entry != null)
+            {
+                messages.OfAny(entry.message).Subscribe((self: this, entry), static (_, s) => s.self.SwitchTo(s.entry.camera));
+            }
+        }
+
         started = true;
         SetActiveCamera(startCamera);
         // A player that started before this component: the last one announced, else any live one.
@@ -167,6 +177,15 @@ public sealed class CameraManager : Component
         }
     }
 
+    // A switch to the camera already active changes nothing, so a channel raised twice never restarts a blend.
+    private void SwitchTo(VirtualCamera? camera)
+    {
+        if (camera != activeCamera)
+        {
+            SetActiveCamera(camera);
+        }
+    }
+
     private void Aim(Player player)
     {
         foreach (var cam in cameras)
@@ -176,6 +195,9 @@ public sealed class CameraManager : Component
             if (player.Follow.IsAlive())
             {
                 cam.Transform.Position = player.Follow.Position;
+                // Then straight to its place behind the player: damping out from the player's own point would show a
+                // frame or more with the leader filling the screen.
+                cam.Warp();
             }
         }
     }

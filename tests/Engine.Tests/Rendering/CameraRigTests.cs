@@ -68,6 +68,36 @@ public sealed class CameraRigTests
     }
 
     [Fact]
+    public void A_camera_with_a_blend_time_takes_over_gradually_and_a_warped_one_jumps_to_its_target()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.05f);
+        var cam = host.World.CreateObject("cam").AddComponent<Camera>();
+        var near = host.World.CreateObject("near");
+        var far = host.World.CreateObject("far");
+        far.Transform.Position = new Vector3(0, 0, 40);
+        var run = Virtual(host, "run", 10, 60);
+        run.Follow = near.Transform;
+        run.FollowOffset = new Vector3(0, 7, -9);
+        host.StepFrames(1);
+        Assert.Equal(new Vector3(0, 7, -9), cam.Transform.Position);
+
+        var hit = Virtual(host, "hit", 20, 50);
+        (hit.Follow, hit.LookAt, hit.FollowOffset, hit.BlendTime) = (far.Transform, far.Transform, new Vector3(0, 9, -11), 0.5f);
+        host.StepFrames(4);
+        Assert.InRange(cam.Transform.Position.Z, -8f, 28f);   // on the way, not cut
+        Assert.InRange(cam.FieldOfView, 50.5f, 59.5f);
+        host.StepFor(0.5f);
+        Assert.Equal(new Vector3(0, 9, 29), cam.Transform.Position);
+        Assert.Equal(50f, cam.FieldOfView);
+
+        // A target moved far away: damping would swoop; a warp puts the camera straight there.
+        far.Transform.Position = new Vector3(0, 0, 100);
+        hit.Warp();
+        host.StepFrames(1);
+        Assert.Equal(new Vector3(0, 9, 89), cam.Transform.Position);
+    }
+
+    [Fact]
     public void Equal_priorities_go_to_the_camera_enabled_last()
     {
         using var host = HeadlessHost.Create();

@@ -61,6 +61,30 @@ public sealed class CameraManagerTests
         Assert.Equal(new Vector3(3, 0, 8), cams[1].Transform.Position);
     }
 
+    [Fact]
+    public void Channels_switch_the_active_camera_and_a_new_player_puts_every_camera_at_its_place_at_once()
+    {
+        using var host = HeadlessHost.Create();
+        var (manager, cams) = Cameras(host, 2, start: 0);
+        foreach (var cam in cams) cam.FollowOffset = new Vector3(0, 7, -9);
+        var (launched, spent) = (new Variable { Name = "launched" }, new Variable { Name = "spent" });
+        manager.listCamera.Add(new MessageCamera { camera = cams[1], message = { launched } });
+        manager.listCamera.Add(new MessageCamera { camera = cams[0], message = { spent } });
+        host.StepFrames(1);
+
+        launched.Publish();
+        Assert.Same(cams[1], manager.activeCamera);
+        launched.Publish();
+        Assert.Same(cams[1], host.World.CameraRig.ActiveVirtualCamera);
+        spent.Publish();
+        Assert.Same(cams[0], manager.activeCamera);
+
+        // A new level's player far away: the view is behind it in the next frame, not on it or on the way.
+        PlayerAt(host, new Vector3(0, 0, 60));
+        host.StepFrames(2);
+        Assert.Equal(new Vector3(0, 7, 51), cams[0].Transform.Position);
+    }
+
     [Theory]
     [InlineData(5f, 0f, 0.3f, 0.2f, 55f, 60f)]    // the defaults: 55 over 0.3 s, back to 60 over 0.2 s
     [InlineData(0f, 10f, 0.3f, 0.2f, 50f, 60f)]   // zoom 0 takes the variable's amount

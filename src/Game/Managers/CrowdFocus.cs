@@ -1,0 +1,144 @@
+using System.Numerics;
+using R3;
+using Vantrel.Engine.Reactive;
+using Vantrel.Engine.Rendering;
+using Vantrel.Engine.Scene;
+using Vantrel.Entities;
+using Vantrel.Variables;
+
+namespace Vantrel.Managers;
+
+/// <summary>
+/// The point a camera watches a launched crowd by: after each <see cref="launched"/> it glides after the frontmost
+/// running group of <see cref="side"/>, a little ahead of it along <see cref="attackDirection"/>, and keeps
+/// <see cref="focusCamera"/> aimed at itself. Once no such group has run for <see cref="holdTime"/>, it raises
+/// <see cref="crowdSpent"/>, on which the camera manager switches back; after a <see cref="holdOn"/> channel (the
+/// finish reached) it stays where it is until the next <see cref="launched"/>.
+/// </summary>
+public sealed class CrowdFocus : Component
+{
+    private const int GroupCountMax = 64;
+
+    public VirtualCamera? focusCamera;
+    public Variable? side;
+    public TransformVariable? attackDirection;
+    public Variable? launched;
+    public Variable? crowdSpent;
+    public List<Variable> holdOn = new();
+
+    /// <summary>Metres ahead of the crowd, along the attack direction, that the point stands.</summary>
+    public float lookAhead = 5f;
+
+    /// <summary>Seconds (game time) the point takes to close about two thirds of the gap to the crowd.</summary>
+    public float damping = 0.2f;
+
+    /// <summary>Seconds without a running crowd before <see cref="crowdSpent"/> is raised.</summary>
+    public float holdTime = 0.8f;
+
+    private readonly List<MinionGroup> groups = new();
+    private bool following;
+    private bool holding;
+    private float idle;
+    private int scanFrames;
+
+    /// <summary>Whether a launched crowd is being watched (or was, within the hold time).</summary>
+    public bool Following => following;
+
+    protected override void OnStart()
+    {
+        var messages = World.Broker.Receive<Variable>();
+        if (launched != null)
+        {
+            messages.Where(this, static (v, f) => ReferenceEquals(v, f.launched))
+                .Subscribe(this, static (_, f) => f.Launched())
+                .AddTo(this);
+        }
+
+        messages.OfAny(holdOn).Subscribe(this, static (_, f) => f.holding = true).AddTo(this);
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (focusCamera.IsAlive())
+        {
+            // The camera manager aims every camera at each new player; this one keeps to the crowd.
+            focusCamera.Follow = Transform;
+            focusCamera.LookAt = Transform;
+        }
+
+        if (!following)
+        {
+            return;
+        }
+
+        // A group is made just after the launch is announced: look for it over the next frames.
+        if (scanFrames > 0)
+        {
+            scanFrames--;
+            Scan();
+        }
+
+        groups.RemoveAll(static g => !g.IsAlive() || g.SceneObject.IsDestroyQueued || g.Count == 0);
+        var front = Frontmost();
+        if (front != null)
+        {
+            idle = 0f;
+            var goal = front.Position + (Forward * lookAhead);
+            var k = damping > 0f ? 1f - float.Exp(-World.Clock.DeltaTime / damping) : 1f;
+            Transform.Position = ExactMath.Lerp(Transform.Position, goal, k);
+            return;
+        }
+
+        idle += World.Clock.DeltaTime;
+        if (idle >= holdTime && scanFrames == 0 && !holding)
+        {
+            following = false;
+            crowdSpent?.Publish();
+        }
+    }
+
+    private Vector3 Forward => attackDirection?.Value is { } t && t.IsAlive() ? t.Forward : Vector3.UnitZ;
+
+    private void Launched()
+    {
+        holding = false;
+        idle = 0f;
+        scanFrames = 3;
+        if (!following && World.FindFirst<Player>() is { } player && player.Follow.IsAlive())
+        {
+            // Start from the leader the crowd leaves, not from where the last crowd ended.
+            Transform.Position = player.Follow.Position + (Forward * lookAhead);
+        }
+
+        following = true;
+    }
+
+    private void Scan()
+    {
+        foreach (var group in World.FindAll<MinionGroup>())
+        {
+            if (groups.Count >= GroupCountMax) break;
+            if (!groups.Contains(group) && group.Count > 0 && group.Minions[0].Side == side) groups.Add(group);
+        }
+    }
+
+    private Transform? Frontmost()
+    {
+        Transform? best = null;
+        var bestAlong = float.NegativeInfinity;
+        var forward = Forward;
+        foreach (var group in groups)
+        {
+            var target = group.Target;
+            if (!target.IsAlive()) continue;
+            var along = Vector3.Dot(target.Position, forward);
+            if (along > bestAlong)
+            {
+                bestAlong = along;
+                best = target;
+            }
+        }
+
+        return best;
+    }
+}
