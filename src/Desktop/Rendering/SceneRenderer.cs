@@ -289,23 +289,27 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // Gauges keep one size on the screen whatever their distance.
+    // Gauges keep one size on the screen whatever their distance. One whose point is up under the HUD (a finish far
+    // down the track) is drawn compact, caption and number on one line over a thin bar, to cover little of the play.
     private void DrawGauges(DrawList list, int width, int height)
     {
         var outline = new Vector4(0.1f, 0.11f, 0.24f, 1f);
         foreach (var g in list.Gauges)
         {
             var scale = g.Scale;
-            var bar = g.Size * scale;
-            var font = g.FontSize * scale;
+            var top = g.SafeTop * scale;
+            var seen = LabelProjection.TryProject(list.Environment, g.Position, 1f, width, height, out var projected, out _);
+            var compact = seen && projected.Y < top + (g.FontSize * 1.6f * scale);
+            var bar = g.Size * scale * (compact ? new Vector2(0.8f, 0.5f) : Vector2.One);
+            var font = g.FontSize * scale * (compact ? 0.7f : 1f);
             var captionFont = font * 0.6f;
+            var line = compact && g.Caption.Length > 0 ? g.Caption + "  " + g.Text : g.Text;
             // The anchor is the bar's centre; the number stands above it and the caption above the number.
-            var above = font + (g.Caption.Length > 0 ? captionFont : 0);
-            var top = (g.SafeTop * scale) + above + (4 * scale);
+            var above = font + (!compact && g.Caption.Length > 0 ? captionFont : 0);
             var bottom = height - (g.SafeBottom * scale) - bar.Y;
-            var at = LabelProjection.Pin(list.Environment, g.Position, width, height, top, bottom, (bar.X / 2) + (8 * scale));
-            if (g.BehindX >= 0 && at.Y >= bottom && !LabelProjection.TryProject(list.Environment, g.Position, 1f, width, height, out _, out _))
-                at = at with { X = Math.Clamp(g.BehindX * width, (bar.X / 2) + (8 * scale), width - (bar.X / 2) - (8 * scale)) };
+            var margin = float.Max(bar.X / 2, compact ? line.Length * font * 0.32f : 0) + (8 * scale);
+            var at = LabelProjection.Pin(list.Environment, g.Position, width, height, top + above + (4 * scale), bottom, margin);
+            if (g.BehindX >= 0 && !seen) at = at with { X = Math.Clamp(g.BehindX * width, margin, width - margin) };
             var corner = at - (bar / 2);
             var border = 3 * scale;
             gaugeItems.Clear();
@@ -314,8 +318,8 @@ public sealed class SceneRenderer : IDisposable
             if (g.Value > 0.001f) gaugeItems.Add(ScreenItem.Rect(corner, bar with { X = bar.X * Math.Clamp(g.Value, 0, 1) }, fill, 1f));
             screen.Draw(gaugeItems);
             var text = Vector4.Lerp(g.TextColor, Vector4.One, g.Flash);
-            if (g.Text.Length > 0) screen.DrawOutlined(g.Text, at - new Vector2(0, (bar.Y / 2) + (font * 0.55f)), font, text, outline);
-            if (g.Caption.Length > 0) screen.DrawOutlined(g.Caption, at - new Vector2(0, (bar.Y / 2) + font + (captionFont * 0.5f)), captionFont, g.TextColor, outline);
+            if (line.Length > 0) screen.DrawOutlined(line, at - new Vector2(0, (bar.Y / 2) + (font * 0.55f)), font, text, outline);
+            if (!compact && g.Caption.Length > 0) screen.DrawOutlined(g.Caption, at - new Vector2(0, (bar.Y / 2) + font + (captionFont * 0.5f)), captionFont, g.TextColor, outline);
         }
     }
 

@@ -104,7 +104,8 @@ public sealed class CrowdFocus : Component
         holding = false;
         idle = 0f;
         scanFrames = 3;
-        if (!following && World.FindFirst<Player>() is { } player && player.Follow.IsAlive())
+        groups.RemoveAll(static g => !g.IsAlive() || g.SceneObject.IsDestroyQueued || g.Count == 0);
+        if (groups.Count == 0 && World.FindFirst<Player>() is { } player && player.Follow.IsAlive())
         {
             // Start from the leader the crowd leaves, not from where the last crowd ended.
             Transform.Position = player.Follow.Position + (Forward * lookAhead);

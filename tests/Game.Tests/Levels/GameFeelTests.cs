@@ -106,7 +106,8 @@ public sealed class GameFeelTests
     {
         var (host, content) = StartArena();
         using var _ = host;
-        var confetti = host.World.FindFirst<Vantrel.Entities.Confetti>()!;
+        // The finish's own burst; units and bombs puff with bursts of their own.
+        var confetti = host.World.FindAll<Vantrel.Entities.Confetti>().First(c => !c.detached);
         var pieces = () => host.World.FindAll<Engine.Rendering.MeshRenderer>().Count(r => r.SceneObject.Name == "Confetti");
         Assert.Equal(0, pieces());
 

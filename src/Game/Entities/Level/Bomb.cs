@@ -15,6 +15,12 @@ public sealed class Bomb : Component
 
     public TriggerObject? trigger;
 
+    /// <summary>Shows how many units each blast throws out of their crowd ("-12"). Optional.</summary>
+    public NumberPopups? popups;
+
+    /// <summary>Invoked each time a group is blown up (a puff of smoke, a sound).</summary>
+    public DesignerEvent onExploded = new();
+
     private readonly Subject<int> exploded = new();
 
     public Observable<int> Exploded => exploded;
@@ -42,7 +48,13 @@ public sealed class Bomb : Component
 
     private void Explode(MinionGroup group)
     {
+        if (popups.IsAlive())
+        {
+            popups.Add(-group.Count);
+        }
+
         group.ExplodeMinions();
+        onExploded.Invoke();
         exploded.OnNext(1);
         Destroy(SceneObject, RemoveAfter);
     }

@@ -49,6 +49,9 @@ public sealed class Mult : Component
     /// <summary>The level being played: new units are made under it.</summary>
     public GameObjectVariable? currentLevel;
 
+    /// <summary>Shows what the gate does to each group it serves ("x2", "+6"). Optional.</summary>
+    public NumberPopups? popups;
+
     /// <summary>Invoked after each unit made for a player group.</summary>
     public DesignerEvent onPlayerGroupEntered = new();
 
@@ -94,6 +97,13 @@ public sealed class Mult : Component
         if (target == null)
         {
             return;
+        }
+
+        if (popups.IsAlive() && n > 0)
+        {
+            popups.Show(type == Type.Muiltiply
+                ? string.Format(CultureInfo.InvariantCulture, "x{0}", multiplyBy)
+                : string.Format(CultureInfo.InvariantCulture, "+{0}", n));
         }
 
         var series = new Series(this, group, n, target.SceneObject.FindComponentBelow<Minion>()?.Side, target.Position);

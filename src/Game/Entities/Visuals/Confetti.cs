@@ -31,12 +31,19 @@ public sealed class Confetti : Component
         new Color(0.3f, 0.6f, 1f), new Color(0.85f, 0.45f, 1f), new Color(1f, 1f, 1f),
     };
 
+    /// <summary>
+    /// When set, each burst flies on an object of its own under the level root, so it plays out even when this
+    /// object is hidden or removed at once (a unit that dies and puffs away).
+    /// </summary>
+    public bool detached;
+
     private readonly List<Piece> pieces = new();
     private Material[]? materials;
 
     // A burst draws from its own seeded sequence, never from the world's: confetti at a win must not change
     // what the game's shared random source gives the levels after it.
-    private readonly Random random = new(7919);
+    private Random random = new(7919);
+    private string pieceName = "Confetti";
 
     /// <summary>The pieces in flight.</summary>
     public int Live => pieces.Count;
@@ -50,11 +57,17 @@ public sealed class Confetti : Component
         }
 
         materials ??= colors.Select((c, i) => new Material { Name = "confetti" + i, Color = c, EmissionColor = new Color(c.r * 0.3f, c.g * 0.3f, c.b * 0.3f) }).ToArray();
+        if (detached)
+        {
+            Detach();
+            return;
+        }
+
         var parent = Transform.Root;
         var origin = Transform.Position;
         for (var i = 0; i < count; i++)
         {
-            var obj = World.CreateObject("Confetti", parent.SceneObject);
+            var obj = World.CreateObject(pieceName, parent.SceneObject);
             obj.Transform.Position = origin;
             obj.Transform.LocalScale = new Vector3(size, size * 0.4f, size);
             var renderer = obj.AddComponent<MeshRenderer>();
@@ -108,6 +121,22 @@ public sealed class Confetti : Component
     protected override void OnDestroyed()
     {
         pieces.Clear();
+    }
+
+    private void Detach()
+    {
+        var flight = World.CreateObject("Burst", Transform.Root.SceneObject);
+        var at = Transform.Position;
+        flight.Transform.Position = at;
+        var copy = flight.AddComponent<Confetti>();
+        (copy.count, copy.spread, copy.lift, copy.gravity, copy.lifetime, copy.size) = (count, spread, lift, gravity, lifetime, size);
+        copy.colors = colors;
+        copy.materials = materials;
+        copy.pieceName = "Puff";
+        // Seeded by the place, so bursts in different places differ and a replay sees the same ones.
+        copy.random = new Random(7919 ^ (int)(at.X * 73.856f) ^ ((int)(at.Z * 19.349f) << 8));
+        copy.Burst();
+        World.Destroy(flight, lifetime + 0.05f);
     }
 
     private float Next(float min, float max) => min + ((float)random.NextDouble() * (max - min));
