@@ -10,8 +10,8 @@ namespace Vantrel.Managers;
 
 /// <summary>
 /// The point a camera watches a launched crowd by: after each <see cref="launched"/> it glides after the frontmost
-/// running group of <see cref="side"/>, a little ahead of it along <see cref="attackDirection"/>, and keeps
-/// <see cref="focusCamera"/> aimed at itself. Once no such group has run for <see cref="holdTime"/>, it raises
+/// running group of <see cref="side"/>, a little ahead of it along <see cref="attackDirection"/>, and aims
+/// <see cref="focusCamera"/> at itself. Once no such group has run for <see cref="holdTime"/>, it raises
 /// <see cref="crowdSpent"/>, on which the camera manager switches back; after a <see cref="holdOn"/> channel (the
 /// finish reached) it stays where it is until the next <see cref="launched"/>.
 /// </summary>
@@ -59,13 +59,6 @@ public sealed class CrowdFocus : Component
 
     protected override void OnAfterUpdate()
     {
-        if (focusCamera.IsAlive())
-        {
-            // The camera manager aims every camera at each new player; this one keeps to the crowd.
-            focusCamera.Follow = Transform;
-            focusCamera.LookAt = Transform;
-        }
-
         if (!following)
         {
             return;
@@ -112,6 +105,12 @@ public sealed class CrowdFocus : Component
         }
 
         following = true;
+        // The camera manager aims every camera at each new player; from a launch on this one watches the crowd.
+        if (focusCamera.IsAlive())
+        {
+            focusCamera.Follow = Transform;
+            focusCamera.LookAt = Transform;
+        }
     }
 
     private void Scan()
