@@ -73,7 +73,9 @@ public sealed class DesktopApp : IDisposable
 
     public static int Run(DesktopOptions options)
     {
-        var dataFolder = DataFolder.Resolve(options.DataDir);
+        // A level tried with --level leaves the player's own saved game alone unless a folder is named.
+        var throwaway = options.Level != null && options.DataDir == null;
+        var dataFolder = throwaway ? LevelStart.MakeDataFolder() : DataFolder.Resolve(options.DataDir);
         FileLogSink logFile;
         DataFolderLock? folderLock;
         try
@@ -102,14 +104,23 @@ public sealed class DesktopApp : IDisposable
             return 1;
         }
 
+        int code;
         using (folderLock)
         {
             // Only now that no other program can be writing here are leftover temporaries surely stale.
             AtomicFile.RemoveStaleTemporaries(dataFolder);
             JitProfile.Start(dataFolder);
             using var app = new DesktopApp(options, dataFolder, logFile);
-            return app.RunGuarded();
+            code = app.RunGuarded();
         }
+
+        if (throwaway)
+        {
+            if (code == 0) ReplayStart.RemoveDataFolder(dataFolder);
+            else Console.Error.WriteLine($"Vantrel: the throwaway data folder is kept for its log: {dataFolder}");
+        }
+
+        return code;
     }
 
     private int RunGuarded()
@@ -187,6 +198,11 @@ public sealed class DesktopApp : IDisposable
         renderer = new SceneRenderer(fonts);
         startup.Mark("renderer");
         if (!LoadScene(content, scene)) return 1;
+        if (options.Level != null && !LevelStart.Apply(loaded!, options.Level, Log, out var levelError))
+        {
+            Log.Error(levelError!);
+            return 1;
+        }
         startup.Mark("content");
         var stepper = new WorldStepper(input, window, options.Frames != null, replayPlayer, recorder, hashes, autoplayer);
 

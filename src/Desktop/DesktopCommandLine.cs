@@ -30,6 +30,8 @@ public static class DesktopCommandLine
     private static readonly Option<string?> Play = Text("--play", "CLIP", "play a clip of content/sounds at start, to check the sound device");
     private static readonly Option<string?> Scene = Text("--scene", "FILE",
         $"start this scene of the content folder (default {DesktopOptions.DefaultScene})");
+    private static readonly Option<string?> Level = Text("--level", "N|NAME",
+        "start level N of the level list, or the level file NAME (level-07), in a throwaway data folder unless --data-dir is given");
     private static readonly Option<bool> Autoplay = Flag("--autoplay", "let the scripted player play the game from the menu");
     private static readonly Option<string?> Record = FilePath("--record", "FILE", "record the run's input to a replay FILE", "a file path");
     private static readonly Option<string?> Replay = FilePath("--replay", "FILE", "play a replay FILE back in place of live input", "a file path");
@@ -69,6 +71,7 @@ public static class DesktopCommandLine
             ExtraFigures = result.GetValue(Figures) ?? 0,
             PlayClip = result.GetValue(Play),
             Scene = result.GetValue(Scene) ?? DesktopOptions.DefaultScene,
+            Level = result.GetValue(Level),
             Autoplay = result.GetValue(Autoplay),
             RecordPath = FullPath(result.GetValue(Record)),
             ReplayPath = FullPath(result.GetValue(Replay)),
@@ -103,7 +106,7 @@ public static class DesktopCommandLine
     {
         var root = new RootCommand("Vantrel: a casual 3D crowd game.")
         {
-            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Autoplay, Record, Replay, Headless, HashEvery, IgnoreDigest, Watch, Raise,
+            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Level, Autoplay, Record, Replay, Headless, HashEvery, IgnoreDigest, Watch, Raise,
         };
         // --version names the build as well as the version: a report is only useful with its commit.
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
@@ -118,12 +121,14 @@ public static class DesktopCommandLine
         if (r.GetValue(Replay) != null)
         {
             // A replay carries its own start: another seed, scene or added crowd would make it another run.
-            foreach (var (option, given) in new[] { ("--seed", r.GetResult(Seed) != null), ("--scene", r.GetResult(Scene) != null), ("--figures", r.GetResult(Figures) != null), ("--autoplay", r.GetValue(Autoplay)) })
+            foreach (var (option, given) in new[] { ("--seed", r.GetResult(Seed) != null), ("--scene", r.GetResult(Scene) != null), ("--level", r.GetResult(Level) != null), ("--figures", r.GetResult(Figures) != null), ("--autoplay", r.GetValue(Autoplay)) })
             {
                 if (given) return $"{option} can't be used with --replay: the replay brings its own seed, scene and input";
             }
         }
         if (r.GetValue(Record) != null && r.GetResult(Figures) != null) return "--figures can't be recorded: its crowd is added outside the game's own start";
+        if (r.GetValue(Record) != null && r.GetResult(Level) != null) return "--level can't be recorded: the level is chosen outside the game's own start, so a replay could not repeat it";
+        if (r.GetResult(Level) != null && string.IsNullOrWhiteSpace(r.GetValue(Level))) return "--level expects a level number or a level file's name";
         if ((r.GetValue(Record) != null || r.GetValue(Replay) != null) && r.GetResult(Raise) != null)
             return "--raise can't be used with --record or --replay: a raised channel is not input, so a replay could not repeat it";
         if ((r.GetValue(Record) != null || r.GetValue(Replay) != null) && r.GetValue(Watch))

@@ -34,6 +34,11 @@ public sealed record DesktopOptions
     public bool IgnoreDigest { get; init; }
     /// <summary>Reload content files saved while the game runs.</summary>
     public bool Watch { get; init; }
+    /// <summary>
+    /// A level to start at once: its number in the level list or a level file's name. Without <see cref="DataDir"/> it is
+    /// played in a throwaway data folder, so the saved game is not touched.
+    /// </summary>
+    public string? Level { get; init; }
     /// <summary>Channel assets raised at given frames, to reach a screen for a screenshot or a test.</summary>
     public IReadOnlyList<(string Channel, int Frame)> Raises { get; init; } = [];
 

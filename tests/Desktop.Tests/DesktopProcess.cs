@@ -30,10 +30,15 @@ public sealed class DesktopProcess : IDisposable
         RunWindowed(AppContext.BaseDirectory, environment, args);
 
     /// <summary>The same, for a copy of the program in another folder.</summary>
-    public Result RunWindowed(string programFolder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public Result RunWindowed(string programFolder, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunUnderDisplay(programFolder, environment, ["--data-dir", DataFolder, .. args]);
+
+    /// <summary>Starts the program as RunWindowed does, but without naming its data folder: the arguments decide it.</summary>
+    public static Result RunWindowedInItsOwnFolder(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunUnderDisplay(AppContext.BaseDirectory, environment, args);
+
+    private static Result RunUnderDisplay(string programFolder, IReadOnlyDictionary<string, string?>? environment, IReadOnlyList<string> all)
     {
-        var all = new List<string> { "--data-dir", DataFolder };
-        all.AddRange(args);
         var program = Path.Combine(programFolder, "Vantrel.Desktop.dll");
         var xvfb = FindOnPath("xvfb-run");
         return xvfb != null

@@ -78,6 +78,9 @@ public sealed class OptionsTests
     [InlineData(new[] { "--record", "a.rpl", "--figures", "10" }, "--figures can't be recorded")]
     [InlineData(new[] { "--record", "a.rpl", "--raise", "uiPlay@10" }, "--raise can't be used with --record or --replay")]
     [InlineData(new[] { "--replay", "a.rpl", "--watch" }, "--watch can't be used with --record or --replay")]
+    [InlineData(new[] { "--replay", "a.rpl", "--level", "3" }, "--level can't be used with --replay")]
+    [InlineData(new[] { "--record", "a.rpl", "--level", "3" }, "--level can't be recorded")]
+    [InlineData(new[] { "--level", " " }, "--level expects a level number or a level file's name")]
     public void Options_that_do_not_go_together_or_lack_their_form_are_refused(string[] args, string message)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
@@ -90,11 +93,18 @@ public sealed class OptionsTests
         var help = DesktopCommandLine.HelpText();
 
         foreach (var option in new[] { "--frames <N>", "--screenshot <PATH>", "--data-dir <PATH>", "--seed <N>", "--windowed <WxH>",
-                     "--figures <N>", "--play <CLIP>", "--scene <FILE>", "--autoplay", "--record <FILE>", "--replay <FILE>", "--headless",
+                     "--figures <N>", "--play <CLIP>", "--scene <FILE>", "--level <N|NAME>", "--autoplay", "--record <FILE>", "--replay <FILE>", "--headless",
                      "--hash-every <N>", "--ignore-digest", "--watch", "--help", "--version" })
         {
             Assert.Single(help.Split('\n'), line => line.TrimStart().StartsWith(option, StringComparison.Ordinal) || line.Contains(", " + option, StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void A_level_is_read_as_given()
+    {
+        Assert.Equal("level-07", DesktopOptions.Parse(["--level", "level-07"], out _)!.Level);
+        Assert.Null(DesktopOptions.Parse([], out _)!.Level);
     }
 
     [Fact]

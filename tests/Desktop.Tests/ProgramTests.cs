@@ -56,6 +56,30 @@ public sealed class ProgramTests(ITestOutputHelper output)
         Assert.Contains("no-such-scene.json", run.Log);
     }
 
+    [SkippableFact]
+    public void A_level_tried_with_level_runs_in_a_throwaway_folder_and_touches_no_saved_game()
+    {
+        SkipWithoutDisplay();
+        using var home = new DesktopProcess();
+        var xdg = Path.Combine(home.DataFolder, "xdg");
+        var env = new Dictionary<string, string?> { ["HOME"] = home.DataFolder, ["XDG_DATA_HOME"] = xdg, ["VANTREL_DATA_DIR"] = null };
+        var before = Directory.GetDirectories(Path.GetTempPath(), "vantrel-level-*").Length;
+
+        var result = DesktopProcess.RunWindowedInItsOwnFolder(env, "--level", "7", "--frames", "20", "--windowed", "640x360");
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}");
+        // Nothing of the game's own under the home folder (the sound server may keep its cookie there).
+        Assert.False(Directory.Exists(xdg));
+        Assert.Empty(Directory.GetFileSystemEntries(home.DataFolder, "*vantrel*", SearchOption.AllDirectories));
+        Assert.Equal(before, Directory.GetDirectories(Path.GetTempPath(), "vantrel-level-*").Length);
+
+        // Named, the folder is the one used, and the log says which level was played.
+        using var run = new DesktopProcess();
+        Assert.Equal(0, run.RunWindowed(env, "--level", "level-07", "--frames", "20", "--windowed", "640x360").ExitCode);
+        Assert.Contains("Level 7 of the list, Level 07 The Other Side, chosen with --level level-07", run.Log);
+        Assert.True(File.Exists(Path.Combine(run.DataFolder, "playerData.json")));
+    }
+
     [Fact]
     public void Without_a_display_it_says_so_and_exits_1()
     {
