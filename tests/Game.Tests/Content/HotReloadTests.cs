@@ -82,6 +82,13 @@ public sealed class HotReloadTests : IDisposable
         Assert.Contains(host.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(error.ToString(), StringComparison.Ordinal));
         Assert.Contains(host.World.Log.Lines, l => l.Text.Contains("the running level is kept until they are fixed", StringComparison.Ordinal));
 
+        // A number outside the gate's range is refused the same way: the running level stays.
+        Save(watcher, "1");
+        Assert.True(host.StepUntil(() => watcher.Errors.Any(e => e.Message.Contains("from 2 to 100", StringComparison.Ordinal)), 60));
+        host.StepFrames(30);
+        Assert.Same(second, Gate(host));
+        Assert.Equal(1, watcher.Reloads);
+
         Save(watcher, "7");
         Assert.True(host.StepUntil(() => watcher.Reloads == 2, 60));
         host.StepFrames(1);
