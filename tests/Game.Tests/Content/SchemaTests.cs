@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Json.Schema;
@@ -28,21 +29,30 @@ public sealed class SchemaTests
     [Fact]
     public void Every_shipped_file_passes_its_schema_and_names_it()
     {
-        var schemas = ContentSchema.Generate(Registry).ToDictionary(s => s.Key, s => JsonSchema.FromText(s.Value));
         var source = ContentSource.FromFolder(ContentFolder.Locate());
-        var failures = new List<string>();
+        var failures = new ConcurrentBag<string>();
 
-        foreach (var file in source.Files)
+        // The files are checked side by side, each worker with schemas of its own, as evaluation keeps state in them.
+        Parallel.ForEach(source.Files, Schemas, (file, _, schemas) =>
         {
             var node = JsonNode.Parse(file.Bytes!, documentOptions: Lenient);
-            failures.AddRange(SchemaCheck.Problems(schemas[ContentSchema.For(file.Path)!], node).Select(p => $"{file.Path}: {p}"));
+            foreach (var problem in SchemaCheck.Problems(schemas[ContentSchema.For(file.Path)!], node))
+            {
+                failures.Add($"{file.Path}: {problem}");
+            }
+
             if ((string?)node!["$schema"] is { } named && named != ContentSchema.Reference(file.Path))
             {
                 failures.Add($"{file.Path}: names the schema {named}, not {ContentSchema.Reference(file.Path)}");
             }
-        }
+
+            return schemas;
+        }, static _ => { });
 
         Assert.True(source.Files.Count > 20);
-        Assert.Empty(failures);
+        Assert.Empty(failures.Order(StringComparer.Ordinal));
     }
+
+    private static Dictionary<string, JsonSchema> Schemas() =>
+        ContentSchema.Generate(Registry).ToDictionary(s => s.Key, s => JsonSchema.FromText(s.Value));
 }
