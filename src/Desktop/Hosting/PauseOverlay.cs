@@ -6,7 +6,8 @@ namespace Vantrel.Desktop.Hosting;
 
 /// <summary>
 /// The host's pause screen, drawn over the stopped world: "Paused", Resume and Quit, by mouse or keys (Up, Down or Tab
-/// move the focus, Enter presses, Esc or P resume). The world does not step while it shows, so the host owns it.
+/// move the focus, Enter presses, Esc or P resume). The pointer moves the choice only as it moves, so a pointer left
+/// resting over a button does not undo the keys' choice. The world does not step while it shows, so the host owns it.
 /// </summary>
 public sealed class PauseOverlay
 {
@@ -29,7 +30,11 @@ public sealed class PauseOverlay
     {
         Selected = 0;
         FocusVisible = false;
+        lastMouse = null;
     }
+
+    // Where the pointer was at the last update: a pointer resting over a button leaves the keys' choice alone.
+    private Vector2? lastMouse;
 
     /// <summary>The panel and the two buttons, in window units, for a window of this size.</summary>
     public static (Rectangle Panel, Rectangle[] Buttons, float Scale) Layout(float width, float height)
@@ -47,13 +52,16 @@ public sealed class PauseOverlay
     public Choice Update(float width, float height, Vector2 mouse, bool clicked, IReadOnlySet<KeyboardKey> pressed)
     {
         var (_, buttons, _) = Layout(width, height);
+        var moved = lastMouse != mouse;
+        lastMouse = mouse;
         for (var i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
             if (mouse.X < b.X || mouse.Y < b.Y || mouse.X > b.X + b.Width || mouse.Y > b.Y + b.Height) continue;
+            if (clicked) return Pick(i);
+            if (!moved) continue;
             if (Selected != i) FocusVisible = false;
             Selected = i;
-            if (clicked) return Pick(i);
         }
         if (pressed.Contains(KeyboardKey.Escape) || pressed.Contains(KeyboardKey.P)) return Choice.Resume;
         if (pressed.Contains(KeyboardKey.Up) || pressed.Contains(KeyboardKey.Down) || pressed.Contains(KeyboardKey.Tab))

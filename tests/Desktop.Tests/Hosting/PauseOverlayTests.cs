@@ -47,4 +47,25 @@ public sealed class PauseOverlayTests
         Assert.Equal(PauseOverlay.Choice.Quit, overlay.Update(width, height, Middle(buttons[1]), true, None));
         Assert.Equal(PauseOverlay.Choice.Resume, overlay.Update(width, height, Middle(buttons[0]), true, None));
     }
+
+    [Fact]
+    public void A_pointer_resting_over_a_button_leaves_the_keys_choice_until_it_moves()
+    {
+        var overlay = new PauseOverlay();
+        overlay.Reset();
+        var (_, buttons, _) = PauseOverlay.Layout(1280, 720);
+        var resume = Middle(buttons[0]);
+        overlay.Update(1280, 720, resume, false, None);
+        overlay.Update(1280, 720, resume, false, Keys(KeyboardKey.Down));
+        overlay.Update(1280, 720, resume, false, Keys(KeyboardKey.Down));
+        Assert.Equal((1, true), (overlay.Selected, overlay.FocusVisible));
+        overlay.Update(1280, 720, resume, false, None);
+        Assert.Equal(PauseOverlay.Choice.Quit, overlay.Update(1280, 720, resume, false, Keys(KeyboardKey.Enter)));
+
+        // Moved, the pointer picks again; a click always presses what it is over.
+        overlay.Update(1280, 720, resume + new Vector2(3, 0), false, None);
+        Assert.Equal(0, overlay.Selected);
+        overlay.Update(1280, 720, resume, false, Keys(KeyboardKey.Down));
+        Assert.Equal(PauseOverlay.Choice.Resume, overlay.Update(1280, 720, resume, true, None));
+    }
 }

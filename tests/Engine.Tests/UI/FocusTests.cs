@@ -129,4 +129,68 @@ public sealed class FocusTests
         host.StepFrames(1);
         Assert.False(Focus(host).Visible);
     }
+
+    private static void Pad(HeadlessHost host, PadButton button)
+    {
+        host.Input.PadButtonDown(button);
+        host.StepFrames(1);
+        host.Input.PadButtonUp(button);
+        host.StepFrames(1);
+    }
+
+    [Fact]
+    public void A_pad_moves_the_focus_with_its_cross_and_stick_presses_with_south_and_goes_back_with_east()
+    {
+        var (host, scope, b, clicks) = Screen();
+        using var _h = host;
+        scope.firstSelected = b[1];
+        Pad(host, PadButton.DpadRight);
+        Pad(host, PadButton.DpadRight);
+        Assert.Equal(b[2], Focus(host).Focused);
+
+        // The stick counts once per push: held over, it moves one button; back to rest and pushed again, one more.
+        host.Input.SetPadAxis(PadAxis.LeftX, -0.9f);
+        host.StepFrames(5);
+        Assert.Equal(b[1], Focus(host).Focused);
+        host.Input.SetPadAxis(PadAxis.LeftX, 0f);
+        host.StepFrames(1);
+        host.Input.SetPadAxis(PadAxis.LeftX, -0.9f);
+        host.StepFrames(1);
+        Assert.Equal(b[0], Focus(host).Focused);
+        host.Input.SetPadAxis(PadAxis.LeftX, 0f);
+        host.StepFrames(1);
+
+        Pad(host, PadButton.South);
+        Assert.Equal(1, clicks["Left"]);
+        Pad(host, PadButton.East);
+        Assert.Equal(1, clicks["Up"]);
+        Pad(host, PadButton.RightShoulder);
+        Assert.Equal(b[1], Focus(host).Focused);
+    }
+
+    [Fact]
+    public void A_slider_with_a_button_takes_the_focus_and_left_and_right_move_its_value()
+    {
+        var (host, scope, b, _) = Screen();
+        using var _h = host;
+        var track = CanvasFixture.Rect(scope.SceneObject, "Track", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 160), new Vector2(300, 30));
+        track.SceneObject.AddComponent<Button>();
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.Value = 0.5f;
+        var seen = new List<float>();
+        slider.onValueChanged.AddListener(seen.Add);
+        host.StepFrames(1);
+        Assert.True(Focus(host).Focus(track.SceneObject.GetComponent<Button>()!));
+
+        Tap(host, Key.Right);
+        Tap(host, Key.Right);
+        Tap(host, Key.Left);
+        Assert.Equal([0.6f, 0.7f, 0.6f], seen.Select(v => float.Round(v, 3)));
+        Assert.Equal(track.SceneObject.GetComponent<Button>(), Focus(host).Focused);
+        for (var i = 0; i < 8; i++) Tap(host, Key.Right);
+        Assert.Equal(1f, slider.Value);
+        // Up and down still leave the slider (it lies above every button).
+        Tap(host, Key.Down);
+        Assert.Equal(b[3], Focus(host).Focused);
+    }
 }
