@@ -36,6 +36,7 @@ public sealed class DesktopApp : IDisposable
     private readonly DrawList drawList = new();
     private readonly FrameTimer frameTimer = new();
     private readonly RaylibInput input = new();
+    private readonly HostKeys hostKeys = new();
     private Autoplay.ScriptedPlayer? autoplayer;
     private readonly FramePhases phases = new();
     private readonly StepCost stepCost = new();
@@ -190,7 +191,7 @@ public sealed class DesktopApp : IDisposable
 
             // raylib saves its own F12 captures in the working folder: keep them in the data folder.
             Directory.SetCurrentDirectory(dataFolder);
-            window.Open(options, WindowTitle, Log);
+            window.Open(options, started.Preferences, WindowTitle, Log);
             startup.Mark("window");
         });
         if (options.PlayClip != null) PlayAtStart(options.PlayClip);
@@ -352,8 +353,15 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     private void HandleHostKeys()
     {
-        var pressed = input.PressedThisPass;
-        if (pressed.Contains(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var prefs = world!.Preferences;
+        hostKeys.Read(input.PressedThisPass, input.Snapshot, prefs.Keys, world.Input.CapturingKeys);
+        var pressed = hostKeys.Pressed;
+        if (pressed.Contains(KeyboardKey.F11))
+        {
+            prefs.Fullscreen = !prefs.Fullscreen;
+            prefs.Save();
+        }
+        window.Apply(prefs, Log);
         if (pressed.Contains(KeyboardKey.F3)) showOverlay = !showOverlay;
         if (pressed.Contains(KeyboardKey.F12)) capture.Request();
         var used = false;

@@ -68,6 +68,7 @@ public static class DesktopCommandLine
             Seed = result.GetValue(Seed),
             Width = size?.Width ?? DesktopOptions.DefaultWidth,
             Height = size?.Height ?? DesktopOptions.DefaultHeight,
+            SizeGiven = size != null,
             ExtraFigures = result.GetValue(Figures) ?? 0,
             PlayClip = result.GetValue(Play),
             Scene = result.GetValue(Scene) ?? DesktopOptions.DefaultScene,

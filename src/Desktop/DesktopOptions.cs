@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>Whether --windowed named the size: it then wins over the saved window settings for this run.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Running figures added to the scene, for measuring crowds.</summary>
     public int ExtraFigures { get; init; }
     /// <summary>The scene file to start, relative to the content folder.</summary>

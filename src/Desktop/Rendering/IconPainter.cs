@@ -7,7 +7,7 @@ namespace Vantrel.Desktop.Rendering;
 /// <summary>
 /// The canvas's icons, drawn in code from a sprite id so the repository holds no picture files: "coin", "gear",
 /// "lock", "finger", "hat", "shirt", "speaker", "speaker-off", "vibrate", "vibrate-off", "play", "pause", "close",
-/// "back", "check", "star", "dot", and a skin's look, "figure:RRGGBB:accessory:RRGGBB" (body colour, then a hat or
+/// "back", "check", "star", "minus", "plus", "dot", and a skin's look, "figure:RRGGBB:accessory:RRGGBB" (body colour, then a hat or
 /// accessory and its colour). Mono icons take the image's colour; coins and figures keep their own and take its alpha.
 /// Each is fitted into the largest square of its box, about the box's centre.
 /// </summary>
@@ -21,7 +21,7 @@ public static class IconPainter
     private static readonly HashSet<string> Names = new(StringComparer.Ordinal)
     {
         "coin", "gear", "lock", "finger", "hat", "shirt", "speaker", "speaker-off", "vibrate", "vibrate-off", "play",
-        "pause", "close", "back", "check", "star", "dot",
+        "pause", "close", "back", "check", "star", "minus", "plus", "dot",
     };
 
     /// <summary>Draws the icon centred at the origin of the current matrix, in a square of this side.</summary>
@@ -60,6 +60,11 @@ public static class IconPainter
                 Bar(c + new Vector2(0.18f * r, -0.05f * r), 1.25f * r, 0.26f * r, -52, tint);
                 break;
             case "star": Star(c, r, tint); break;
+            case "minus": Bar(c, 1.4f * r, 0.3f * r, 0, tint); break;
+            case "plus":
+                Bar(c, 1.4f * r, 0.3f * r, 0, tint);
+                Bar(c, 1.4f * r, 0.3f * r, 90, tint);
+                break;
             case "dot": Raylib.DrawCircleV(c, r, ScreenPainter.ToColor(tint)); break;
             default:
                 if (id.StartsWith("figure:", StringComparison.Ordinal)) Figure(id, c, r, alpha);

@@ -12,9 +12,15 @@ public sealed class CameraShake : IHaptics
 {
     private readonly Clock clock;
     private HapticType type = HapticType.None;
+    private readonly Func<bool> still;
     private double startedAt = double.NegativeInfinity;
 
-    public CameraShake(Clock clock) => this.clock = clock;
+    /// <param name="still">True while the player asked for reduced motion: the view then never shakes.</param>
+    public CameraShake(Clock clock, Func<bool>? still = null)
+    {
+        this.clock = clock;
+        this.still = still ?? (static () => false);
+    }
 
     /// <summary>Haptics played so far, for the log and for tests.</summary>
     public int PlayCount { get; private set; }
@@ -53,7 +59,7 @@ public sealed class CameraShake : IHaptics
     public Vector3 Offset()
     {
         var strength = Strength();
-        if (strength <= 0f)
+        if (strength <= 0f || still())
         {
             return Vector3.Zero;
         }

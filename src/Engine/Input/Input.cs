@@ -18,6 +18,10 @@ public sealed class Input
     private readonly HashSet<Key> keysHeld = new();
     private readonly HashSet<Key> keysDown = new();
     private readonly HashSet<Key> keysUp = new();
+    private readonly HashSet<Key> rawHeld = new();
+    private readonly HashSet<Key> rawDown = new();
+    private readonly HashSet<Key> keysRead = new();
+    private readonly HashSet<Key> suppressed = new();
     private readonly List<Touch> touches = new();
     private readonly float[] padAxes = new float[InputSnapshot.PadAxisCount];
     private readonly bool[] padHeld = new bool[InputSnapshot.PadButtonCount];
@@ -54,6 +58,18 @@ public sealed class Input
 
     public Touch GetTouch(int index) => touches[index];
 
+    /// <summary>
+    /// While true the game reads no keys at all, and the keyboard's own keys (<see cref="RawKeysDown"/>) are left to
+    /// whoever captures them, as a screen that binds the next key pressed does.
+    /// </summary>
+    public bool CapturingKeys { get; set; }
+
+    /// <summary>The keys that went down on the keyboard this frame, before the bindings translate them.</summary>
+    public IReadOnlySet<Key> RawKeysDown => rawDown;
+
+    /// <summary>Keeps a key away from the game until it is let go, so a key that was just captured does nothing more.</summary>
+    public void SuppressUntilReleased(Key key) => suppressed.Add(key);
+
     /// <summary>Whether a game pad is connected this frame.</summary>
     public bool PadConnected { get; private set; }
 
@@ -78,7 +94,7 @@ public sealed class Input
         };
     }
 
-    internal void Apply(InputSnapshot snapshot)
+    internal void Apply(InputSnapshot snapshot, KeyBindings? bindings = null)
     {
         // On a touch screen the pointer is the first touch: button 0 is held while it is, and it moves the pointer.
         var firstTouch = snapshot.Touches.Count > 0 ? snapshot.Touches[0] : (Touch?)null;
@@ -91,26 +107,7 @@ public sealed class Input
             held[b] = now;
         }
 
-        keysDown.Clear();
-        keysUp.Clear();
-        foreach (var key in snapshot.Keys)
-        {
-            if (!keysHeld.Contains(key))
-            {
-                keysDown.Add(key);
-            }
-        }
-
-        foreach (var key in keysHeld)
-        {
-            if (!snapshot.Keys.Contains(key))
-            {
-                keysUp.Add(key);
-            }
-        }
-
-        keysHeld.Clear();
-        keysHeld.UnionWith(snapshot.Keys);
+        ApplyKeys(snapshot.Keys, bindings);
         if (firstTouch is { } touch)
         {
             MousePosition = touch.Position;
@@ -131,6 +128,44 @@ public sealed class Input
         pointerWasTouch = firstTouch != null;
         touches.Clear();
         touches.AddRange(snapshot.Touches);
+    }
+
+    private void ApplyKeys(HashSet<Key> keys, KeyBindings? bindings)
+    {
+        rawDown.Clear();
+        foreach (var key in keys)
+        {
+            if (!rawHeld.Contains(key)) rawDown.Add(key);
+        }
+        rawHeld.Clear();
+        rawHeld.UnionWith(keys);
+        suppressed.IntersectWith(keys);
+
+        keysRead.Clear();
+        if (!CapturingKeys)
+        {
+            if (bindings != null) bindings.Translate(rawHeld, keysRead);
+            else keysRead.UnionWith(rawHeld);
+            foreach (var key in suppressed)
+            {
+                // The key itself and what it reads as.
+                keysRead.Remove(key);
+                if (bindings?.ActionOf(key) is { } action) keysRead.Remove(KeyBindings.Default(action));
+            }
+        }
+
+        keysDown.Clear();
+        keysUp.Clear();
+        foreach (var key in keysRead)
+        {
+            if (!keysHeld.Contains(key)) keysDown.Add(key);
+        }
+        foreach (var key in keysHeld)
+        {
+            if (!keysRead.Contains(key)) keysUp.Add(key);
+        }
+        keysHeld.Clear();
+        keysHeld.UnionWith(keysRead);
     }
 
     // A pad that is unplugged reads as at rest, and its held buttons go up.

@@ -33,6 +33,7 @@ public sealed class World : IDisposable
     // One delegate for the frame's error callbacks: a lambda per call would allocate every frame.
     private readonly Action<Exception> reportError;
     private SettingsStore? settings;
+    private Preferences? preferences;
     private readonly List<Action<StateHasher>> stateHashParts = new();
 
     static World()
@@ -75,7 +76,7 @@ public sealed class World : IDisposable
         Audio = options.Audio ?? new SilentAudioBackend();
         DataFolder = options.DataFolder;
         GameAssemblies = new[] { typeof(World).Assembly }.Concat(options.GameAssemblies).Distinct().ToArray();
-        Haptics = options.Haptics ?? new CameraShake(Clock);
+        Haptics = options.Haptics ?? new CameraShake(Clock, () => preferences is { ReducedMotion: true });
         Analytics = options.Analytics ?? new JsonLinesAnalytics(DataFolder, Log, Clock);
         UIEvents = new UIEventSystem(this);
         Touch = new TouchInput(this);
@@ -130,6 +131,12 @@ public sealed class World : IDisposable
 
     /// <summary>The key-value settings store in the data folder, opened on first use.</summary>
     public SettingsStore Settings => settings ??= new SettingsStore(DataFolder, Log);
+
+    /// <summary>The player's settings of the window, interface, motion, colours and keys, read from <see cref="Settings"/> on first use.</summary>
+    public Preferences Preferences => preferences ??= new Preferences(Settings, Log);
+
+    /// <summary>The preferences if something has read them, else null: what runs every frame does not open the store.</summary>
+    public Preferences? LoadedPreferences => preferences;
 
     public IAnalytics Analytics { get; }
 
@@ -187,7 +194,7 @@ public sealed class World : IDisposable
         RealTime.AdvanceTime(Clock.RealDeltaTime);
 
         // 2. Input: the host's snapshot becomes this frame's input, with edges.
-        Input.Apply(inputSnapshot);
+        Input.Apply(inputSnapshot, preferences?.Keys);
 
         // 3. Start: components that became live since the last frame, in creation order.
         Lifecycle.RunStarts();

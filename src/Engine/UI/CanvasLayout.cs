@@ -27,7 +27,7 @@ public sealed class CanvasLayout
         }
         foreach (var canvas in canvases)
         {
-            var scale = canvas.ScaleFactor(screenWidth, screenHeight);
+            var scale = canvas.ScaleFactor(screenWidth, screenHeight) * (world.LoadedPreferences?.UiScale ?? 1f);
             var size = new Vector2(screenWidth, screenHeight) / scale;
             var group = canvas.SceneObject.GetComponent<CanvasGroup>();
             var alpha = group is { Enabled: true } ? Math.Clamp(group.alpha, 0f, 1f) : 1f;
@@ -95,6 +95,8 @@ public sealed class CanvasLayout
             // The object's local position moves it further, so tweens of positions move canvas elements too.
             var moved = child.LocalPosition;
             if (moved.X != 0 || moved.Y != 0) local = local with { Min = local.Min + new Vector2(moved.X, moved.Y) };
+            var fit = FitScale(rect, local);
+            if (fit < 1f) local = new UIRect(local.Center - local.Size / fit / 2, local.Size / fit);
             var alpha = space.Alpha;
             var interactable = space.Interactable;
             var blocks = space.Blocks;
@@ -105,7 +107,7 @@ public sealed class CanvasLayout
                 interactable &= group.interactable;
                 blocks &= group.blocksRaycasts;
             }
-            var childSpace = Place(rect, canvas, local, space, alpha, interactable, blocks);
+            var childSpace = Place(rect, canvas, local, space, alpha, interactable, blocks, fit: fit);
             if (obj.GetComponent<Slider>() is { } slider) PlaceSliderParts(slider);
             if (obj.GetComponent<GridLayout>() is { Enabled: true } grid) grid.Arrange();
             LayOutChildren(canvas, child, childSpace);
@@ -114,7 +116,7 @@ public sealed class CanvasLayout
 
     // Lays one rectangle out in its parent's space and returns the space its children live in.
     private Space Place(RectTransform rect, Canvas canvas, UIRect local, Space parent, float alpha, bool interactable, bool blocks,
-        bool ownTransform = true)
+        bool ownTransform = true, float fit = 1f)
     {
         var toCanvas = parent.ToCanvas;
         var rotated = parent.Rotated;
@@ -123,7 +125,7 @@ public sealed class CanvasLayout
             // Local to canvas: scale, then turn, about the pivot, then the parent's mapping.
             var transform = rect.Transform;
             var s = transform.LocalScale;
-            var linear = Matrix3x2.CreateScale(s.X, s.Y);
+            var linear = Matrix3x2.CreateScale(s.X * fit, s.Y * fit);
             var turn = transform.LocalRotation;
             if (turn.X != 0 || turn.Y != 0 || turn.Z != 0)
             {
@@ -147,6 +149,14 @@ public sealed class CanvasLayout
         rect.GroupBlocksRaycasts = blocks;
         elements.Add(rect);
         return new Space(local, toCanvas, rotated, parent.PixelsPerUnit, alpha, interactable, blocks);
+    }
+
+    // How much a rectangle with a fit size shrinks what it holds: 1 when it is at least that large.
+    private static float FitScale(RectTransform rect, UIRect local)
+    {
+        var want = rect.fitSize;
+        if (want.X <= 0 || want.Y <= 0 || local.Size.X <= 0 || local.Size.Y <= 0) return 1f;
+        return float.Min(1f, float.Min(local.Size.X / want.X, local.Size.Y / want.Y));
     }
 
     // The fill spans from the left edge to the value; the handle stands at the value.

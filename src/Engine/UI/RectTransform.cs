@@ -18,6 +18,11 @@ public sealed class RectTransform : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
+    /// <summary>
+    /// When set, the least size its children are laid out in: a rectangle that comes out smaller (a large interface
+    /// scale, a small window) lays them out at this size and shrinks them to fit, so a screen's card stays whole.
+    /// </summary>
+    public Vector2 fitSize;
 
     /// <summary>
     /// The rectangle in canvas units (y up) at the last layout, scale included; for a turned rectangle

@@ -64,7 +64,8 @@ public sealed class CameraManager : Component
     public void ChangeFOV(MessageZoom mesZoom)
     {
         var cam = activeCamera;
-        if (cam == null || mesZoom == null)
+        // A zoom that springs in and back out on a hit is motion the player asked to be spared.
+        if (cam == null || mesZoom == null || World.LoadedPreferences is { ReducedMotion: true })
         {
             return;
         }

@@ -114,6 +114,24 @@ public sealed class CameraManagerTests
     }
 
     [Fact]
+    public void Under_reduced_motion_a_hit_leaves_the_view_as_it_is()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.05f);
+        host.World.Preferences.ReducedMotion = true;
+        var (manager, cams) = Cameras(host, 1, start: 0);
+        var gate = new Variable { Name = "gate" };
+        manager.list.Add(new MessageZoom { zoom = 4f, time = 0.2f, revertTime = 0.4f, message = { gate } });
+        host.StepFrames(1);
+
+        gate.Publish();
+        for (var f = 0; f < 10; f++)
+        {
+            host.StepFrames(1);
+            Assert.Equal(60f, cams[0].FieldOfView);
+        }
+    }
+
+    [Fact]
     public void Zooms_that_overlap_spring_back_to_the_view_before_the_first()
     {
         using var host = HeadlessHost.Create(frameDelta: 0.05f);

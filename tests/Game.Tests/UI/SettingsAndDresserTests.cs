@@ -31,6 +31,60 @@ public sealed class SettingsAndDresserTests
         });
 
     [Fact]
+    public void The_programs_own_settings_are_kept_at_once_shown_on_the_screen_and_read_back_after_a_restart()
+    {
+        using var folder = new Vantrel.Tests.Shared.TemporaryFolder("settings-screen");
+        using (var host = HeadlessHost.Create(dataFolder: folder.Path))
+        {
+            var settings = Windows.Add<SettingsUI>(host, (s, content) =>
+            {
+                s.fullscreenText = Windows.Label(content, "Fullscreen");
+                s.windowSizeText = Windows.Label(content, "Window");
+                s.uiScaleText = Windows.Label(content, "Scale");
+                s.reducedMotionText = Windows.Label(content, "Motion");
+                s.colorBlindText = Windows.Label(content, "Colour");
+            });
+            host.StepFrames(1);
+            settings.ToggleFullscreen();
+            settings.NextWindowSize();   // back to a window, of the next size
+            settings.ToggleFullscreen();
+            for (var i = 0; i < 6; i++) settings.UiScaleUp();
+            settings.ToggleReducedMotion();
+            settings.ToggleColorBlindSafe();
+            host.StepFrames(1);
+            Assert.Equal(("Fullscreen", "Window 1600 x 900", "200%", "Reduced motion on", "Colour-blind safe on"),
+                (settings.fullscreenText!.Text, settings.windowSizeText!.Text, settings.uiScaleText!.Text, settings.reducedMotionText!.Text, settings.colorBlindText!.Text));
+        }
+
+        // Nothing saved it on the way out: each change was written as it was made.
+        using var again = HeadlessHost.Create(dataFolder: folder.Path);
+        var prefs = again.World.Preferences;
+        Assert.Equal((true, (1600, 900), 2f, true, true), (prefs.Fullscreen, prefs.WindowSize, prefs.UiScale, prefs.ReducedMotion, prefs.ColorBlindSafe));
+    }
+
+    [Fact]
+    public void Reduced_motion_leaves_out_the_shake_the_zoom_and_the_slow_motion()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.01f);
+        host.World.Preferences.ReducedMotion = true;
+        var changer = host.World.CreateObject("Slowmo").AddComponent<TimeScaleChanger>();
+        var shake = Assert.IsType<Vantrel.Engine.Haptics.CameraShake>(host.World.Haptics);
+        host.StepFrames(1);
+
+        changer.ChangeTimeScale();
+        shake.Play(Vantrel.Engine.Haptics.HapticType.Failure);
+        host.StepFrames(5);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.Equal(System.Numerics.Vector3.Zero, shake.Offset());
+
+        host.World.Preferences.ReducedMotion = false;
+        Assert.NotEqual(System.Numerics.Vector3.Zero, shake.Offset());
+        changer.ChangeTimeScale();
+        host.StepFrames(10);
+        Assert.True(host.World.Clock.TimeScale < 1f);
+    }
+
+    [Fact]
     public void Settings_write_the_saved_variables_and_show_whatever_changes_them()
     {
         using var host = HeadlessHost.Create();

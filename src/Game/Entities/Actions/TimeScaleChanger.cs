@@ -32,10 +32,11 @@ public sealed class TimeScaleChanger : Component
     [NonSerialized]
     public Tween tween;
 
-    /// <summary>Eases to the target and, unless permanent, back to 1 after the hold; nothing while disabled or switched off.</summary>
+    /// <summary>Eases to the target and, unless permanent, back to 1 after the hold; nothing while disabled or switched off, or under reduced motion.</summary>
     public void ChangeTimeScale()
     {
-        if (!Enabled || !SceneObject.Active)
+        // Reduced motion: the game keeps its pace, with no slow-motion moments.
+        if (!Enabled || !SceneObject.Active || World.LoadedPreferences is { ReducedMotion: true })
         {
             return;
         }
