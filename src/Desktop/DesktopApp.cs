@@ -250,6 +250,10 @@ public sealed class DesktopApp : IDisposable
                 startup.Mark("first frame");
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {startup.LastMilliseconds:F0} ms after start"));
                 Log.Info($"Start-up phases: {startup}");
+                // What the first frame's time went to: starting every component of the start scene, then drawing,
+                // of which building the text atlases (the shaders are compiled with the renderer, before it).
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"First frame: world step {(stepped - stepStart) * 1000:F0} ms, collect {(collected - stepped) * 1000:F0} ms, submit {(submitted - collected) * 1000:F0} ms (of which {fonts.AtlasCount} font atlases {fonts.AtlasSeconds * 1000:F0} ms), present {(stopwatch.Elapsed.TotalSeconds - submitted) * 1000:F0} ms"));
             }
             capture.AfterPresenting();
             frameTimer.Add(stopwatch.Elapsed.TotalSeconds);

@@ -27,6 +27,9 @@ public sealed class FontLibrary : IDisposable
 
     public int AtlasCount => atlases.Count;
 
+    /// <summary>Time spent building atlases so far: the first frame's text pays most of it.</summary>
+    public double AtlasSeconds { get; private set; }
+
     public const int MaxAtlasPixels = 192;
 
     /// <summary>
@@ -45,11 +48,28 @@ public sealed class FontLibrary : IDisposable
     {
         var key = (AtlasPixels(size, dpiScale), bold);
         if (atlases.TryGetValue(key, out var font)) return font;
-        font = Raylib.LoadFontEx(bold ? boldPath : regularPath, key.Item1, codepoints, codepoints.Length);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        font = Load(bold, key.Item1);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         atlases[key] = font;
+        AtlasSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         return font;
     }
+
+    // The face's file is read once; every atlas size is rasterised from the same bytes.
+    private unsafe Font Load(bool bold, int pixels)
+    {
+        var bytes = bold ? (boldBytes ??= File.ReadAllBytes(boldPath)) : (regularBytes ??= File.ReadAllBytes(regularPath));
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+        fixed (byte* type = ".ttf\0"u8)
+        {
+            return Raylib.LoadFontFromMemory((sbyte*)type, data, bytes.Length, pixels, points, codepoints.Length);
+        }
+    }
+
+    private byte[]? regularBytes;
+    private byte[]? boldBytes;
 
     private static int[] BuildCodepoints()
     {
