@@ -163,7 +163,7 @@ public sealed class ArenaLevelTests
 
         play.Channel("uiRetry").Publish(); // the game-over window's retry
         play.Host.StepFrames(2);
-        Assert.Equal(new[] { "menu" }, play.Shown);
+        Assert.Equal(new[] { "hud" }, play.Shown); // straight back into play
         Assert.True(level.IsDestroyed);
         var again = play.Level;
         Assert.Equal("Arena", again.Name);
@@ -174,7 +174,8 @@ public sealed class ArenaLevelTests
         Assert.Equal(0, play.Content.Asset<PlayerScoreVariable>("playerScore").Value!.Total);
         Assert.Equal(new Vector3(-4.5f, 0, -8), play.Player.Transform.Position);
         play.Host.StepFor(1f);
-        Assert.Equal(new[] { "menu" }, play.Shown); // the lost level's units left play with it: no second loss
+        Assert.Equal(new[] { "hud" }, play.Shown); // the lost level's units left play with it: no second loss
+        Assert.True(play.Player.IsActive);
     }
 
     [Fact]

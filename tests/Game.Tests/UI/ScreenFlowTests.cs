@@ -56,7 +56,7 @@ public sealed class ScreenFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_loss_shows_the_retry_screen_which_replays_the_same_level(bool keys)
+    public void A_loss_shows_the_retry_screen_which_replays_the_same_level_straight_into_play(bool keys)
     {
         using var game = GameScreens.Start();
         game.Press(GameScreens.ButtonOf(game.Menu, "Play"), keys);
@@ -67,13 +67,67 @@ public sealed class ScreenFlowTests
         game.Host.StepFrames(1);
         Assert.True(GameScreens.Shown(game.Retry));
         Assert.False(GameScreens.Shown(game.Hud));
+        Assert.False(game.World.FindFirst<Player>()!.IsActive);
 
         game.Press(GameScreens.ButtonOf(game.Retry, "Again"), keys);
 
         Assert.False(GameScreens.Shown(game.Retry));
-        Assert.True(GameScreens.Shown(game.Menu));
+        Assert.False(GameScreens.Shown(game.Menu));
+        Assert.True(GameScreens.Shown(game.Hud));
         Assert.Equal(index, game.Asset<FloatVariable>("levelIndex").Value);
         Assert.NotSame(level, game.Asset<GameObjectVariable>("levelInstance").Value);
+        AssertInPlay(game);
+    }
+
+    [Fact]
+    public void R_restarts_the_level_only_in_play_straight_into_play_and_retries_on_the_retry_screen()
+    {
+        using var game = GameScreens.Start();
+        var levelInstance = game.Asset<GameObjectVariable>("levelInstance");
+        var onMenu = levelInstance.Value;
+        game.Tap(Engine.Input.Key.R);
+        Assert.Same(onMenu, levelInstance.Value); // not in play yet: the menu stays
+
+        game.Press(GameScreens.ButtonOf(game.Menu, "Play"), keys: false);
+        AssertInPlay(game);
+        var played = levelInstance.Value!;
+
+        game.Tap(Engine.Input.Key.R);
+
+        Assert.True(played.IsDestroyed);
+        Assert.NotSame(played, levelInstance.Value);
+        Assert.True(GameScreens.Shown(game.Hud));
+        Assert.False(GameScreens.Shown(game.Menu));
+        AssertInPlay(game);
+
+        // Again on the restarted level, and on the retry screen after a loss, where R retries as its button does.
+        var restarted = levelInstance.Value!;
+        game.Tap(Engine.Input.Key.R);
+        Assert.True(restarted.IsDestroyed);
+        AssertInPlay(game);
+        game.Raise("levelFailed");
+        game.Host.StepFrames(2);
+        Assert.True(GameScreens.Shown(game.Retry));
+        var lost = levelInstance.Value!;
+        game.Tap(Engine.Input.Key.R);
+        Assert.True(lost.IsDestroyed);
+        Assert.False(GameScreens.Shown(game.Retry));
+        AssertInPlay(game);
+    }
+
+    /// <summary>Within a fraction of a second the level's character is switched on and the arrows move it.</summary>
+    private static void AssertInPlay(GameScreens game)
+    {
+        game.Host.StepFor(0.3f);
+        var player = game.World.FindFirst<Player>()!;
+        Assert.True(player.IsActive);
+        Assert.True(player.SceneObject.GetComponent<Controls>()!.Enabled);
+        var from = player.Transform.Position;
+        game.Host.Input.KeyDown(Engine.Input.Key.Up);
+        game.Host.StepFor(0.5f);
+        game.Host.Input.KeyUp(Engine.Input.Key.Up);
+        game.Host.StepFrames(1);
+        Assert.True(player.Transform.Position.Z > from.Z + 1f, $"the character did not move: {from} to {player.Transform.Position}");
     }
 
     [Fact]
