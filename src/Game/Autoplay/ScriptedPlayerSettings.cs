@@ -7,7 +7,7 @@ public sealed record ScriptedPlayerSettings
     public int LaunchAt { get; init; } = 60;
 
     /// <summary>Seconds of gathering after which the crowd is launched with what it has.</summary>
-    public double MaxGatherSeconds { get; init; } = 20;
+    public double MaxGatherSeconds { get; init; } = 12;
 
     /// <summary>The id of the channel a coin pickup raises; volumes that raise it are worth a detour.</summary>
     public string PickupChannel { get; init; } = "collectedCurrency";

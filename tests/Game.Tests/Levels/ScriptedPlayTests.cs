@@ -153,6 +153,36 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
         Assert.False(s.Shown<FinishUI>());
     }
 
+    [Fact]
+    public void In_every_bot_level_of_the_list_a_player_who_does_nothing_loses_within_a_minute_of_game_time()
+    {
+        const double Minute = 60;
+        List<SceneObject> list;
+        using (var listed = new Session()) list = [.. listed.Content.Asset<GameObjectList>("levelList").List];
+        var rows = new StringBuilder("level | name | lost after (s of game time)\n");
+        var slow = new List<int>();
+        var botLevels = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].FindComponentsBelow<Bot>(includeInactive: true).Count == 0) continue;
+            botLevels++;
+            using var s = new Session();
+            s.Content.Asset<FloatVariable>("levelIndex").Value = i;
+            s.Content.Asset<Variable>("retryLevel").Publish();
+            s.StartLevel();
+            var started = s.World.Clock.GameTime;
+            var clock = s.World.Clock;
+            s.PlayUntil(() => s.Shown<GameOverUI>() || s.Shown<FinishUI>() || clock.GameTime - started > Minute + 5, 60 * 90, idle: true);
+            var lostAfter = s.Shown<GameOverUI>() ? clock.GameTime - started : double.NaN;
+            rows.Append(CultureInfo.InvariantCulture, $"{i + 1} | {list[i].Name} | {lostAfter:0.0}\n");
+            if (!(lostAfter <= Minute)) slow.Add(i + 1);
+        }
+
+        output.WriteLine(rows.ToString());
+        Assert.True(botLevels > 0, "the level list has no level with a bot");
+        Assert.True(slow.Count == 0, $"left idle, these bot levels were not lost within a minute: {string.Join(", ", slow)}\n{rows}");
+    }
+
     /// <summary>Copies a failed run's replay to the test results folder, where CI keeps it.</summary>
     private static string KeepReplay(string replay, string name)
     {

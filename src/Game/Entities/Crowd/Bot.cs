@@ -111,10 +111,12 @@ public sealed class Bot : Component
             })
             .AddTo(this);
 
+        // An arrival that leaves the list empty goes on all the same: the next trip waits for the list to fill
+        // (its spawn places refill it), where stopping here would leave the bot idle for good with a crowd in hand.
         var gatherPause = gatherDelay.GetRandom();
         reachedMinion
             .Do(this, static (_, b) => b.needToGatherCount--)
-            .Where(this, static (_, b) => !b.isDefeated && b.needToGatherCount > 0 && b.botMinions is { List.Count: > 0 })
+            .Where(this, static (_, b) => !b.isDefeated && b.needToGatherCount > 0)
             .SelectMany(_ => Get.Delay(World, gatherPause))
             .Subscribe(this, static (_, b) => b.GoToClosestMinion())
             .AddTo(this);

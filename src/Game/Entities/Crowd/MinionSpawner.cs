@@ -11,6 +11,13 @@ public sealed class MinionSpawner : Component
 
     public DoAction? spawnTimer;
 
+    /// <summary>
+    /// Each unit refills the place once: the first time it is recruited, or when it dies first. Without it a
+    /// unit recruited again after a throw refills again, and a place whose units are thrown back and forth
+    /// (a bomb on a bot's track) multiplies its supply without end.
+    /// </summary>
+    public bool refillOnce;
+
     protected override void OnStart()
     {
         if (spawner == null)
@@ -32,10 +39,20 @@ public sealed class MinionSpawner : Component
             return;
         }
 
+        if (refillOnce)
+        {
+            minion.StartedFollowing.Merge(minion.Dead).Take(1)
+                .Subscribe(this, static (_, s) => s.Refill())
+                .AddTo(SceneObject);
+            return;
+        }
+
         minion.StartedFollowing
-            .Subscribe(this, static (_, s) => s.spawnTimer?.action?.Perform())
+            .Subscribe(this, static (_, s) => s.Refill())
             .AddTo(SceneObject);
     }
+
+    private void Refill() => spawnTimer?.action?.Perform();
 
     private static Minion? FirstChildMinion(SceneObject holder)
     {

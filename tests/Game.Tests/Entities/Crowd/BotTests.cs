@@ -151,6 +151,22 @@ public sealed class BotTests
     }
 
     [Fact]
+    public void An_arrival_that_empties_the_list_before_the_count_is_reached_waits_for_the_next_holder_instead_of_idling()
+    {
+        using var host = HeadlessHost.Create();
+        var arena = new Track(host, new Vector2(3, 3), new Vector3(0, 0, 2));
+        host.StepFor(0.5f);
+        Assert.Single(arena.Arrivals);
+        host.StepFor(1f);
+
+        arena.AddHolder(new Vector3(0, 0, 6));
+        host.StepFor(0.5f);
+
+        Assert.Equal(2, arena.Arrivals.Count);
+        Assert.Equal(Bot.State.Gather, arena.Bot.state);
+    }
+
+    [Fact]
     public void The_gather_pause_is_one_pick_for_the_bots_life()
     {
         using var host = HeadlessHost.Create();

@@ -1,3 +1,4 @@
+using R3;
 using System.Numerics;
 using Vantrel.Engine.Hosting;
 using Vantrel.Entities;
@@ -42,5 +43,39 @@ public sealed class MinionSpawnerTests
         Arena.MoveLeader(leader, new Vector3(0, 0, -10));
         host.StepFor(2f);
         Assert.Equal(2, Units());
+    }
+
+    [Theory]
+    [InlineData(false, 2, 0)] // every recruitment refills, a unit that dies idle is never replaced
+    [InlineData(true, 1, 1)]  // once per unit: at its first recruitment, or at its death if that comes first
+    public void A_place_that_refills_once_per_unit_is_not_multiplied_by_recruitments_again_and_replaces_a_unit_that_dies_idle(
+        bool refillOnce, int refillsForTwoRecruitments, int refillsForADeath)
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var place = host.World.CreateObject("spawn place", arena.Level);
+        var spawner = place.AddComponent<Spawner>();
+        spawner.objects.Add(arena.UnitTemplate(arena.PlayerSide));
+        var timer = place.AddComponent<DoAction>();
+        timer.action.delay = 0.5f;
+        timer.action.action.AddCall(spawner, nameof(Spawner.Spawn));
+        var minionSpawner = place.AddComponent<MinionSpawner>();
+        minionSpawner.spawner = spawner;
+        minionSpawner.spawnTimer = timer;
+        minionSpawner.refillOnce = refillOnce;
+        var spawned = new List<Minion>();
+        spawner.Spawned.Subscribe(list => spawned.Add(list[0].FindComponentBelow<Minion>()!));
+        host.StepFrames(1);
+
+        spawner.Spawn();
+        spawned[0].StartFollowing();
+        spawned[0].StartFollowing(); // recruited again, as after a throw
+        host.StepFor(1f);
+        Assert.Equal(refillsForTwoRecruitments, spawned.Count - 1);
+
+        var before = spawned.Count;
+        spawned[^1].HandleCellEnter();
+        host.StepFor(1f);
+        Assert.Equal(refillsForADeath, spawned.Count - before);
     }
 }
