@@ -68,6 +68,41 @@ public sealed class LayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData("menu", 800, 600)]
+    [InlineData("menu", 1280, 500)]
+    [InlineData("menu", 1280, 720)]
+    [InlineData("menu", 1920, 1080)]
+    [InlineData("hud", 800, 600)]
+    [InlineData("hud", 1280, 500)]
+    [InlineData("hud", 1280, 720)]
+    [InlineData("hud", 1920, 1080)]
+    public void The_screens_over_play_leave_its_middle_clear(string screen, int width, int height)
+    {
+        // Where the leader, its crowd and the first gates stand, from the play camera at any window size.
+        var middle = (Left: width * 0.25f, Right: width * 0.75f, Top: height * 0.34f, Bottom: height * 0.8f);
+        using var game = GameScreens.Start(width: width, height: height);
+        Show(game, screen);
+        game.Host.StepFor(0.6f);
+        var layout = UIEventSystem.Of(game.World).Layout;
+        layout.Apply(game.World, width, height);
+
+        var inTheWay = layout.Elements
+            .Where(Visible)
+            .Where(static r => r.SceneObject.GetComponent<Image>() is { Enabled: true } || r.SceneObject.GetComponent<TextLabel>() is { Enabled: true, Text.Length: > 0 })
+            // Praise words fly through the middle for a moment; the finger points beside the leader on purpose.
+            .Where(static r => !r.SceneObject.Path.Contains("/Words/", StringComparison.Ordinal) && !r.SceneObject.Path.Contains("/Finger", StringComparison.Ordinal))
+            .Where(r =>
+            {
+                var (top, bottom) = (height - r.ScreenRect.Max.Y, height - r.ScreenRect.Min.Y);
+                return r.ScreenRect.Min.X < middle.Right && r.ScreenRect.Max.X > middle.Left && top < middle.Bottom && bottom > middle.Top;
+            })
+            .Select(static r => $"{r.SceneObject.Path} at {r.ScreenRect}")
+            .ToList();
+
+        Assert.True(inTheWay.Count == 0, string.Join("\n", inTheWay));
+    }
+
     private static bool Visible(RectTransform rect) =>
         !rect.IsDestroyed && rect.SceneObject.ActiveInTree && rect.GroupAlpha > 0.01f && rect.Transform.LocalScale.X > 0.05f;
 
