@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Vantrel.Desktop.Tests;
 
-/// <summary>Runs the real program, under a virtual display when one can be had, with a data folder of its own.</summary>
+/// <summary>Runs the real program, on a virtual display when one can be had, with a data folder of its own.</summary>
 public sealed class DesktopProcess : IDisposable
 {
     public DesktopProcess()
@@ -20,12 +20,12 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? NoDisplayReason()
     {
-        if (FindOnPath("xvfb-run") != null) return null;
+        if (VirtualDisplay.IsInstalled) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        return "no display can be had: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth)";
+        return "no display can be had: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)";
     }
 
-    /// <summary>Starts the program under xvfb-run when it is installed (no window pops up), else on $DISPLAY.</summary>
+    /// <summary>Starts the program on the virtual display when Xvfb is installed (no window pops up), else on $DISPLAY.</summary>
     public Result RunWindowed(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
         RunWindowed(AppContext.BaseDirectory, environment, args);
 
@@ -39,20 +39,22 @@ public sealed class DesktopProcess : IDisposable
 
     private static Result RunUnderDisplay(string programFolder, IReadOnlyDictionary<string, string?>? environment, IReadOnlyList<string> all)
     {
-        var program = Path.Combine(programFolder, "Vantrel.Desktop.dll");
-        var xvfb = FindOnPath("xvfb-run");
-        return xvfb != null
-            ? Run(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), program, .. all], environment)
-            : Run(DotnetHost(), [program, .. all], environment);
+        return Run(DotnetHost(), [Path.Combine(programFolder, "Vantrel.Desktop.dll"), .. all], OnTheDisplay(environment));
+    }
+
+    /// <summary>The caller's environment with DISPLAY naming the virtual display, when there is one.</summary>
+    private static Dictionary<string, string?> OnTheDisplay(IReadOnlyDictionary<string, string?>? environment)
+    {
+        var all = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>());
+        if (VirtualDisplay.IsInstalled) all["DISPLAY"] = VirtualDisplay.Name;
+        return all;
     }
 
     /// <summary>Starts the program windowed and returns at once; the caller stops it.</summary>
     public Process StartWindowed(params string[] args)
     {
-        var xvfb = FindOnPath("xvfb-run");
-        string[] all = [Path.Combine(AppContext.BaseDirectory, "Vantrel.Desktop.dll"), "--data-dir", DataFolder, .. args];
-        var info = xvfb != null ? new ProcessStartInfo(xvfb, ["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), .. all]) : new ProcessStartInfo(DotnetHost(), all);
-        info.UseShellExecute = false;
+        var info = new ProcessStartInfo(DotnetHost(), [ProgramPath(), "--data-dir", DataFolder, .. args]) { UseShellExecute = false };
+        foreach (var (k, v) in OnTheDisplay(null)) info.Environment[k] = v;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         var process = Process.Start(info) ?? throw new InvalidOperationException("the program did not start");
@@ -110,7 +112,7 @@ public sealed class DesktopProcess : IDisposable
 
     private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
-    private static string? FindOnPath(string name) =>
+    internal static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name))
             .FirstOrDefault(File.Exists);

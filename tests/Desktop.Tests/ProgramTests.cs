@@ -62,8 +62,9 @@ public sealed class ProgramTests(ITestOutputHelper output)
         SkipWithoutDisplay();
         using var home = new DesktopProcess();
         var xdg = Path.Combine(home.DataFolder, "xdg");
-        var env = new Dictionary<string, string?> { ["HOME"] = home.DataFolder, ["XDG_DATA_HOME"] = xdg, ["VANTREL_DATA_DIR"] = null };
-        var before = Directory.GetDirectories(Path.GetTempPath(), "vantrel-level-*").Length;
+        // A temporary folder of its own, so what other runs side by side leave in the shared one does not count.
+        var temporary = Directory.CreateDirectory(Path.Combine(home.DataFolder, "tmp")).FullName;
+        var env = new Dictionary<string, string?> { ["HOME"] = home.DataFolder, ["XDG_DATA_HOME"] = xdg, ["VANTREL_DATA_DIR"] = null, ["TMPDIR"] = temporary };
 
         var result = DesktopProcess.RunWindowedInItsOwnFolder(env, "--level", "7", "--frames", "20", "--windowed", "640x360");
 
@@ -71,7 +72,6 @@ public sealed class ProgramTests(ITestOutputHelper output)
         // Nothing of the game's own under the home folder (the sound server may keep its cookie there).
         Assert.False(Directory.Exists(xdg));
         Assert.Empty(Directory.GetFileSystemEntries(home.DataFolder, "*vantrel*", SearchOption.AllDirectories));
-        Assert.Equal(before, Directory.GetDirectories(Path.GetTempPath(), "vantrel-level-*").Length);
 
         // Named, the folder is the one used, and the log says which level was played.
         using var run = new DesktopProcess();

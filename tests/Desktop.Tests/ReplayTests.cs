@@ -59,7 +59,9 @@ public sealed partial class ReplayTests(ITestOutputHelper output)
     public void A_replay_that_cannot_be_read_within_bounds_is_refused_in_one_line_and_leaves_no_temporary_folder()
     {
         using var run = new DesktopProcess();
-        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        // A temporary folder of its own, so what other runs side by side leave in the shared one does not count.
+        var temporary = Directory.CreateDirectory(Path.Combine(run.DataFolder, "tmp")).FullName;
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["TMPDIR"] = temporary };
         const string Head = "vantrel-replay 1\nseed 1\nscene scenes/arena.json\ncontent sha256:00\n";
         var cases = new (string Name, string? Text, string Error)[]
         {
@@ -67,7 +69,6 @@ public sealed partial class ReplayTests(ITestOutputHelper output)
             ("name.rpl", Head + $"save {new string('a', 300)} AAAA\nframes\n", "name.rpl: line 5: the saved file name 'aaaa"),
             ("fifo.rpl", null, "fifo.rpl: is a FIFO, not a regular file"),
         };
-        var temporaries = Directory.GetDirectories(Path.GetTempPath(), "vantrel-replay-*").Length;
         foreach (var (name, text, error) in cases)
         {
             var path = Path.Combine(run.DataFolder, name);
@@ -89,7 +90,7 @@ public sealed partial class ReplayTests(ITestOutputHelper output)
         Assert.Contains("levels/level-01.json", scene.Stderr, StringComparison.Ordinal);
         Assert.Contains("is not a scene but a level", scene.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled", scene.Stderr, StringComparison.Ordinal);
-        Assert.Equal(temporaries, Directory.GetDirectories(Path.GetTempPath(), "vantrel-replay-*").Length);
+        Assert.Empty(Directory.GetDirectories(temporary, "vantrel-replay-*"));
     }
 
     [GeneratedRegex(@"(frame \d+ )?state hash [0-9a-f]{16}")]
