@@ -5,7 +5,8 @@ using Vantrel.Variables;
 namespace Vantrel.Entities;
 
 /// <summary>
-/// Dresses a unit's model in its side's material and changes it when the unit changes sides (a thrown
+/// Dresses a unit's model in its side's material, and its side's figure when one is named (the bot side's units wear
+/// horns, so the sides differ by shape as well as by colour), and changes both when the unit changes sides (a thrown
 /// unit converted by the other side), so a crowd always shows whose it is.
 /// </summary>
 public sealed class SideLook : Component
@@ -15,6 +16,9 @@ public sealed class SideLook : Component
     public Variable? playerSide;
     public Material? playerMaterial;
     public Material? botMaterial;
+    /// <summary>The figure each side's units are drawn as ("unit:horns:RRGGBB"); empty keeps the model's own.</summary>
+    public string playerFigure = "";
+    public string botFigure = "";
 
     protected override void OnStart()
     {
@@ -42,6 +46,12 @@ public sealed class SideLook : Component
         if (material == null || !meshRenderer.IsAlive())
         {
             return;
+        }
+
+        var figure = side == playerSide ? playerFigure : botFigure;
+        if (figure.Length > 0 && meshRenderer.Figure != figure)
+        {
+            meshRenderer.Figure = figure;
         }
 
         if (!ReferenceEquals(meshRenderer.SharedMaterial, material))

@@ -19,9 +19,11 @@ public sealed class CrowdLookTests
         var renderer = thrown.model!.SceneObject.AddComponent<MeshRenderer>();
         var look = thrown.SceneObject.AddComponent<SideLook>();
         (look.minion, look.meshRenderer, look.playerSide, look.playerMaterial, look.botMaterial) = (thrown, renderer, arena.PlayerSide, blue, red);
+        (look.playerFigure, look.botFigure) = ("unit", "unit:horns:2B2D3A");
         var converter = arena.Unit(arena.PlayerSide, new Vector3(5, 0, 0));
         host.StepFrames(2);
-        Assert.Same(red, renderer.SharedMaterial);
+        // The side shows in the figure's shape too, not in its colour alone.
+        Assert.Equal((red, "unit:horns:2B2D3A"), (renderer.SharedMaterial, renderer.Figure));
 
         thrown.HandleExplosion();
         host.World.Tweens.Kill(thrown.Holder);
@@ -29,7 +31,7 @@ public sealed class CrowdLookTests
         converter.Holder.Position = new Vector3(0.3f, 0, 0);
         host.StepFrames(3);
 
-        Assert.Same(blue, renderer.SharedMaterial);
+        Assert.Equal((blue, "unit"), (renderer.SharedMaterial, renderer.Figure));
     }
 
     [Fact]
