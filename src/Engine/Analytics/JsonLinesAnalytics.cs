@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Vantrel.Engine.Diagnostics;
@@ -42,15 +43,26 @@ public sealed class JsonLinesAnalytics : IAnalytics
         });
     }
 
-    public void GameFinished(bool levelComplete, float score, string level)
+    public void GameFinished(bool levelComplete, float score, string level, IReadOnlyList<(string Name, double Value)>? measures = null)
     {
-        log.Info($"Analytics| game finished: level {level}, complete {(levelComplete ? "true" : "false")}, score {score.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        var line = new StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"Analytics| game finished: level {level}, complete {(levelComplete ? "true" : "false")}, score {score}");
+        foreach (var (name, value) in measures ?? [])
+        {
+            line.Append(CultureInfo.InvariantCulture, $", {name} {value}");
+        }
+
+        log.Info(line.ToString());
         Append(writer =>
         {
             writer.WriteString("event", "game_finished");
             writer.WriteString("level", level);
             writer.WriteBoolean("levelComplete", levelComplete);
             writer.WriteNumber("score", score);
+            foreach (var (name, value) in measures ?? [])
+            {
+                writer.WriteNumber(name, value);
+            }
         });
     }
 

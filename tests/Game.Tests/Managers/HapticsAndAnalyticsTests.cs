@@ -89,6 +89,33 @@ public sealed class HapticsAndAnalyticsTests
     }
 
     [Fact]
+    public void A_finished_level_reports_the_player_units_at_most_those_into_the_finish_and_its_seconds()
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var analytics = new AnalyticsManagerSO { completedLevels = new FloatVariable { Name = "completed" }, playerSide = arena.PlayerSide };
+        analytics.Init();
+        var finish = arena.Finish(arena.BotSide, new System.Numerics.Vector3(0, 0, 6), 4, new FloatVariable());
+        arena.Row(arena.BotSide, new System.Numerics.Vector3(-3, 0, 20), 3);
+        host.StepFrames(1);
+
+        analytics.HandleStart();
+        var crowd = arena.Row(arena.PlayerSide, new System.Numerics.Vector3(-3, 0, 0), 7);
+        host.StepFrames(30);
+        // Three run into the finish (and leave play inside it); the crowd was seven at most.
+        Arena.Launch(crowd.Take(3));
+        host.StepFor(2f);
+        analytics.HandleComplete();
+
+        var line = JsonNode.Parse(File.ReadAllLines(Path.Combine(host.DataFolder, JsonLinesAnalytics.FileName))[^1])!.AsObject();
+        Assert.Equal("game_finished", (string)line["event"]!);
+        Assert.Equal((7.0, 3.0), ((double)line["unitsAtMost"]!, (double)line["unitsIntoFinish"]!));
+        Assert.Equal((30 + 120) / 60.0, (double)line["seconds"]!, 2);
+        Assert.Equal(3, finish.enteredMinions.Count);
+        Assert.True(host.World.Log.Contains(LogLevel.Info, "Analytics| game finished: level 0, complete true, score 200, unitsAtMost 7, unitsIntoFinish 3, seconds 2.5"));
+    }
+
+    [Fact]
     public void An_analytics_file_that_cannot_be_written_is_reported_once()
     {
         using var host = HeadlessHost.Create();
