@@ -1,17 +1,14 @@
 using System.Diagnostics;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Desktop.Tests;
 
 /// <summary>Runs the real program, on a virtual display when one can be had, with a data folder of its own.</summary>
 public sealed class DesktopProcess : IDisposable
 {
-    public DesktopProcess()
-    {
-        DataFolder = Path.Combine(Path.GetTempPath(), "vantrel-desktop-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-    }
+    private readonly TemporaryFolder data = new("desktop-test");
 
-    public string DataFolder { get; }
+    public string DataFolder => data.Path;
     public string LogPath => Path.Combine(DataFolder, DesktopApp.LogFileName);
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
@@ -121,7 +118,7 @@ public sealed class DesktopProcess : IDisposable
     {
         try
         {
-            Directory.Delete(DataFolder, recursive: true);
+            data.Dispose();
         }
         catch (IOException)
         {

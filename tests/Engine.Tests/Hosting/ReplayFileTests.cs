@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Input;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Engine.Tests.Hosting;
 
@@ -103,35 +104,29 @@ public sealed class ReplayFileTests
     [InlineData("huge", "is larger than the limit of 100663296 bytes")]
     public void Only_a_regular_file_within_the_size_cap_is_read_without_blocking(string kind, string problem)
     {
-        var folder = Directory.CreateTempSubdirectory("vantrel-replay-read-").FullName;
-        try
+        using var temporary = new TemporaryFolder("replay-read");
+        var folder = temporary.Path;
+        var path = kind.StartsWith('/') ? kind : Path.Combine(folder, "run.rpl");
+        switch (kind)
         {
-            var path = kind.StartsWith('/') ? kind : Path.Combine(folder, "run.rpl");
-            switch (kind)
-            {
-                case "fifo":
-                    System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
-                    break;
-                case "folder":
-                    Directory.CreateDirectory(path);
-                    break;
-                case "huge":
-                    using (var file = File.Create(path))
-                    {
-                        file.SetLength(1L << 30); // a sparse gigabyte
-                    }
+            case "fifo":
+                System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "huge":
+                using (var file = File.Create(path))
+                {
+                    file.SetLength(1L << 30); // a sparse gigabyte
+                }
 
-                    break;
-            }
-
-            var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
-
-            Assert.Equal($"{Path.GetFileName(path)}: {problem}: not a replay that can be played", e.Message);
+                break;
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+
+        Assert.Equal($"{Path.GetFileName(path)}: {problem}: not a replay that can be played", e.Message);
     }
 
     [Fact]

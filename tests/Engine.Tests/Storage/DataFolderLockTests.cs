@@ -1,14 +1,17 @@
 using Vantrel.Engine.Storage;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Engine.Tests.Storage;
 
 public sealed class DataFolderLockTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vantrel-lock-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder temporary = new("lock");
 
-    public DataFolderLockTests() => Directory.CreateDirectory(folder);
+    private readonly string folder;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public DataFolderLockTests() => folder = temporary.Path;
+
+    public void Dispose() => temporary.Dispose();
 
     [Theory]
     [InlineData("a file", "is a file, not a folder: move it away")]

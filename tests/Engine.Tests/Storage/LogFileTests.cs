@@ -3,17 +3,20 @@ using Vantrel.Engine.Analytics;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Storage;
 using Vantrel.Engine.Timing;
+using Vantrel.Tests.Shared;
 
 namespace Vantrel.Engine.Tests.Storage;
 
 /// <summary>The log and analytics files: bounded under a flood, the previous generation kept beside them.</summary>
 public sealed class LogFileTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "vantrel-logfile-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder temporary = new("logfile");
 
-    public LogFileTests() => Directory.CreateDirectory(folder);
+    private readonly string folder;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public LogFileTests() => folder = temporary.Path;
+
+    public void Dispose() => temporary.Dispose();
 
     [Fact]
     public void An_hour_of_a_distinct_error_line_every_frame_adds_at_most_the_burst_and_the_hourly_rate()
