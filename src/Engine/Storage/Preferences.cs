@@ -28,6 +28,7 @@ public sealed class Preferences
     private const string UiScaleKey = "uiScale";
     private const string ReducedMotionKey = "reducedMotion";
     private const string ColorSafeKey = "colorBlindSafe";
+    private const string PointerSteeringKey = "pointerSteering";
 
     private readonly SettingsStore store;
     private bool fullscreen;
@@ -35,6 +36,7 @@ public sealed class Preferences
     private float uiScale = 1f;
     private bool reducedMotion;
     private bool colorBlindSafe;
+    private bool pointerSteering;
     private int version;
 
     public Preferences(SettingsStore store, Log log)
@@ -45,6 +47,7 @@ public sealed class Preferences
         uiScale = ClampScale(store.GetFloat(UiScaleKey, 1f));
         reducedMotion = store.GetInt(ReducedMotionKey, 0) != 0;
         colorBlindSafe = store.GetInt(ColorSafeKey, 0) != 0;
+        pointerSteering = store.GetInt(PointerSteeringKey, 0) != 0;
         if (Keys.Load(store) is { } problem) log.Warning($"Settings: the saved keys are not used ({problem}); the default keys apply.");
     }
 
@@ -87,6 +90,13 @@ public sealed class Preferences
         set => Set(ref colorBlindSafe, value);
     }
 
+    /// <summary>A drag moves the leader by what the pointer moved and stops with it, in place of the joystick: for mouse players.</summary>
+    public bool PointerSteering
+    {
+        get => pointerSteering;
+        set => Set(ref pointerSteering, value);
+    }
+
     /// <summary>The window size after this one in <see cref="WindowSizes"/>, round to the first.</summary>
     public (int Width, int Height) NextWindowSize()
     {
@@ -106,6 +116,7 @@ public sealed class Preferences
         store.SetFloat(UiScaleKey, uiScale);
         store.SetInt(ReducedMotionKey, reducedMotion ? 1 : 0);
         store.SetInt(ColorSafeKey, colorBlindSafe ? 1 : 0);
+        store.SetInt(PointerSteeringKey, pointerSteering ? 1 : 0);
         Keys.WriteTo(store);
         return store.Save();
     }

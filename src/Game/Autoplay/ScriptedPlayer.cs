@@ -21,7 +21,7 @@ public sealed class ScriptedPlayer : IInputSource
     private static readonly string[] ButtonsToPress = ["Continue", "Next", "Again", "Play"];
 
     private const float Arrived = 0.45f;
-    private const float TurnRoom = 2.6f;
+    private const float SlowWithin = 1.5f;
     private const int FramesBetweenClicks = 20;
 
     private readonly World world;
@@ -33,9 +33,6 @@ public sealed class ScriptedPlayer : IInputSource
     private double gatherStarted = -1;
     private float laneX;
     private bool laneChosen;
-    private Vector3 lastAt;
-    private bool backingOff;
-    private double backOffUntil;
 
     public ScriptedPlayer(World world, ScriptedPlayerSettings? settings = null)
     {
@@ -170,25 +167,14 @@ public sealed class ScriptedPlayer : IInputSource
         Steer(input, at, goal, Phase == "launch" ? null : zone);
     }
 
-    // The character runs at one speed and turns through a smoothed heading, so a goal close beside it can only be
-    // circled: then it runs away until it has room, and comes back straight.
+    // The stick eases the character up to speed and stops it quickly, so it can steer straight at a goal close
+    // beside it; near the goal it pushes the stick less, so it does not run past.
     private void Steer(InputSnapshot input, Vector3 at, Vector3 goal, (Vector3 Min, Vector3 Max)? keepOut)
     {
         var d = new Vector2(goal.X - at.X, goal.Z - at.Z);
         var length = d.Length();
-        var moved = new Vector2(at.X - lastAt.X, at.Z - lastAt.Z);
-        lastAt = at;
         if (length < Arrived) return;
-        var toGoal = d / length;
-        var now = world.Clock.GameTime;
-        if (!backingOff && moved.LengthSquared() > 1e-6f && length < TurnRoom && Vector2.Dot(Vector2.Normalize(moved), toGoal) < 0.6f)
-        {
-            backingOff = true;
-            // A wall of the ground can stop the run away: then it comes back all the same.
-            backOffUntil = now + 0.5;
-        }
-        if (backingOff && (length > TurnRoom * 1.6f || now > backOffUntil)) backingOff = false;
-        var aim = backingOff ? -toGoal : toGoal;
+        var aim = d / length * Math.Clamp(length / SlowWithin, 0.35f, 1f);
         // Away from the launch strip unless launching: touching it launches whatever crowd there is.
         if (keepOut.HasValue && at.Z > keepOut.Value.Min.Z - 3f && aim.Y > -0.3f) aim = Vector2.Normalize(new Vector2(aim.X, -0.6f));
         input.PadAxes[(int)PadAxis.LeftX] = aim.X;

@@ -11,7 +11,7 @@ namespace Vantrel.UI;
 /// <summary>
 /// The settings window: master volume, sound on or off and haptics on or off, written straight into the variables the
 /// saved game stores, and shown from them, so whatever changes them is seen here too; and the program's own settings
-/// (fullscreen, window size, interface scale, reduced motion, colour-blind-safe colours), kept in the settings store
+/// (fullscreen, window size, interface scale, reduced motion, colour-blind-safe colours, how a drag steers), kept in the settings store
 /// as soon as they change and applied by the host. The designer binds the buttons to its operations.
 /// </summary>
 public sealed class SettingsUI : UIWindow
@@ -30,6 +30,7 @@ public sealed class SettingsUI : UIWindow
     public TextLabel? uiScaleText;
     public TextLabel? reducedMotionText;
     public TextLabel? colorBlindText;
+    public TextLabel? steeringText;
     /// <summary>How much one press of a volume button changes the volume.</summary>
     public float volumeStep = 0.1f;
 
@@ -72,6 +73,9 @@ public sealed class SettingsUI : UIWindow
     public void ToggleReducedMotion() => Change(p => p.ReducedMotion = !p.ReducedMotion);
 
     public void ToggleColorBlindSafe() => Change(p => p.ColorBlindSafe = !p.ColorBlindSafe);
+
+    /// <summary>Switches a drag between working the joystick and moving the leader by what the pointer moved.</summary>
+    public void ToggleSteering() => Change(p => p.PointerSteering = !p.PointerSteering);
 
     // Kept at once, so a setting survives however the program ends.
     private void Change(Action<Preferences> change)
@@ -128,5 +132,6 @@ public sealed class SettingsUI : UIWindow
         UIText.Set(uiScaleText, Preferences.Percent(prefs.UiScale));
         UIText.Set(reducedMotionText, prefs.ReducedMotion ? "Reduced motion on" : "Reduced motion off");
         UIText.Set(colorBlindText, prefs.ColorBlindSafe ? "Colour-blind safe on" : "Colour-blind safe off");
+        UIText.Set(steeringText, prefs.PointerSteering ? "Drag: follow the pointer" : "Drag: joystick");
     }
 }

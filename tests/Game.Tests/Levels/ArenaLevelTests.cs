@@ -105,10 +105,11 @@ public sealed class ArenaLevelTests
         Assert.Equal(new[] { "hud" }, play.Shown);
         Assert.True(play.Player.IsActive && controls.Enabled);
 
-        // Up the left lane: over the free units and the coin into the launch zone, then the crowd runs on alone.
+        // Up the left lane: over the free units and the coin into the launch zone, then the crowd runs on alone
+        // (each step held a little longer than a tap, since a key eases the leader in).
         for (var i = 0; i < 14; i++)
         {
-            play.Hold(Key.Up, 0.05f);
+            play.Hold(Key.Up, 0.3f);
             play.Host.StepFrames(3);
         }
 

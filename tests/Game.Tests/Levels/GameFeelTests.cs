@@ -31,8 +31,9 @@ public sealed class GameFeelTests
         host.StepFrames(2);
         for (var i = 0; i < 14; i++)
         {
+            // A key eases the leader in, so each step is held a little longer than a tap.
             host.Input.KeyDown(Key.Up);
-            host.StepFor(0.05f);
+            host.StepFor(0.3f);
             host.Input.KeyUp(Key.Up);
             host.StepFrames(4);
         }

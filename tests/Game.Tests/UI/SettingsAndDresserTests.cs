@@ -43,6 +43,7 @@ public sealed class SettingsAndDresserTests
                 s.uiScaleText = Windows.Label(content, "Scale");
                 s.reducedMotionText = Windows.Label(content, "Motion");
                 s.colorBlindText = Windows.Label(content, "Colour");
+                s.steeringText = Windows.Label(content, "Steering");
             });
             host.StepFrames(1);
             settings.ToggleFullscreen();
@@ -52,14 +53,16 @@ public sealed class SettingsAndDresserTests
             settings.ToggleReducedMotion();
             settings.ToggleColorBlindSafe();
             host.StepFrames(1);
-            Assert.Equal(("Fullscreen", "Window 1600 x 900", "200%", "Reduced motion on", "Colour-blind safe on"),
-                (settings.fullscreenText!.Text, settings.windowSizeText!.Text, settings.uiScaleText!.Text, settings.reducedMotionText!.Text, settings.colorBlindText!.Text));
+            Assert.Equal("Drag: joystick", settings.steeringText!.Text);
+            settings.ToggleSteering();
+            Assert.Equal(("Fullscreen", "Window 1600 x 900", "200%", "Reduced motion on", "Colour-blind safe on", "Drag: follow the pointer"),
+                (settings.fullscreenText!.Text, settings.windowSizeText!.Text, settings.uiScaleText!.Text, settings.reducedMotionText!.Text, settings.colorBlindText!.Text, settings.steeringText.Text));
         }
 
         // Nothing saved it on the way out: each change was written as it was made.
         using var again = HeadlessHost.Create(dataFolder: folder.Path);
         var prefs = again.World.Preferences;
-        Assert.Equal((true, (1600, 900), 2f, true, true), (prefs.Fullscreen, prefs.WindowSize, prefs.UiScale, prefs.ReducedMotion, prefs.ColorBlindSafe));
+        Assert.Equal((true, (1600, 900), 2f, true, true, true), (prefs.Fullscreen, prefs.WindowSize, prefs.UiScale, prefs.ReducedMotion, prefs.ColorBlindSafe, prefs.PointerSteering));
     }
 
     [Fact]

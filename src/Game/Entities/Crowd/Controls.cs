@@ -9,18 +9,35 @@ using Vantrel.Variables;
 namespace Vantrel.Entities;
 
 /// <summary>
-/// A virtual joystick that moves a character on the ground plane while it is steered: by a drag (a finger
-/// or pointer button 0 held, as the world's <see cref="World.Drag"/> has it), by the arrows or WASD, or by a game pad's left stick or cross. The steering is smoothed
-/// into a deflection of an invisible knob over an invisible base, the direction towards the knob is
-/// smoothed again, and the character moves along it at 22 units a second, kept inside the rectangle of
-/// the ground's first two children. Its visual model turns towards its travel and its animator runs
-/// while steered and idles when let go.
+/// Moves a character on the ground plane, kept inside the rectangle of the ground's first two children. A drag (a
+/// finger or pointer button 0 held, as the world's <see cref="World.Drag"/> has it) works a virtual joystick: the drag
+/// is smoothed into a deflection of a knob over a base, the direction towards the knob is smoothed again, and the
+/// character runs along it at 22 units a second for as long as the knob is off centre. With the settings' pointer
+/// steering on, a drag instead moves the character by what the pointer moved and it stops when
+/// the pointer stops. The arrows, WASD and a pad's left stick or cross ease the character up to 14 units a second and
+/// stop it within a fraction of a second, so a short tap moves it a little. Its visual model turns towards its travel
+/// and its animator runs while steered and idles when let go.
 /// </summary>
 public sealed class Controls : Component
 {
     private const float MoveSpeed = 22f;
     private const float FacingDelay = 0.05f;
     private const float StickDeadZone = 0.2f;
+
+    /// <summary>Top speed of keys and sticks, units a second, reached with <see cref="KeyEaseIn"/> and lost with <see cref="KeyStop"/>.</summary>
+    private const float KeySpeed = 14f;
+
+    /// <summary>Time constants (seconds) of the keys' speed: easing in, and stopping once let go.</summary>
+    private const float KeyEaseIn = 0.15f;
+    private const float KeyStop = 0.05f;
+
+    /// <summary>Ground units per unit of the pointer axes (0.022 a layout point): about the ground under the pointer.</summary>
+    private const float PointerUnits = 0.22f;
+
+    /// <summary>Time constant (seconds) in which the character takes up what the pointer moved.</summary>
+    private const float PointerFollow = 0.05f;
+
+    private const float EdgeStop = 1e-3f;
 
     /// <summary>Per-frame drag axis a held key or a full stick stands for: a brisk drag.</summary>
     private const float KeyAxis = 1f;
@@ -44,6 +61,11 @@ public sealed class Controls : Component
     private Transform? joystickBase;
     private Transform? joystickKnob;
 
+    private Vector3 keyVelocity;
+    private Vector3 pointerLeft;
+    private bool joystickHeld;
+    private Vector2 joystickCentre;
+
     private bool wasSteering;
     private bool facingLoop;
     private double facingFrom;
@@ -55,6 +77,26 @@ public sealed class Controls : Component
     internal Transform? JoystickKnob => joystickKnob;
 
     internal Vector3 Direction => direction;
+
+    /// <summary>Whether a drag works the joystick now: held, with the joystick scheme.</summary>
+    public bool JoystickHeld => joystickHeld;
+
+    /// <summary>Where the drag that works the joystick went down, in screen pixels from the bottom-left corner.</summary>
+    public Vector2 JoystickCentre => joystickCentre;
+
+    /// <summary>Which way the knob is pushed on the screen and how far, 1 when the character runs at full speed.</summary>
+    public Vector2 JoystickPush
+    {
+        get
+        {
+            var push = new Vector2(direction.X, direction.Z);
+            var length = push.Length();
+            return length > 1f ? push / length : push;
+        }
+    }
+
+    // The mouse players' scheme, chosen on the settings screen and kept with the program's settings.
+    private bool ByPointer => World.Preferences.PointerSteering;
 
     protected override void OnStart()
     {
@@ -84,7 +126,16 @@ public sealed class Controls : Component
         var keys = KeySteer(input);
         var drag = World.Drag;
         var dragging = drag.IsHeld;
-        var steering = dragging || keys != Vector2.Zero;
+        var byPointer = ByPointer;
+        if (dragging && !joystickHeld && !byPointer)
+        {
+            joystickCentre = input.MousePosition;
+        }
+
+        joystickHeld = dragging && !byPointer;
+        // A drag that moves the character by the pointer runs it only while there is movement to take up.
+        var steering = joystickHeld || keys != Vector2.Zero
+            || (dragging && (input.PointerDelta != Vector2.Zero || pointerLeft != Vector3.Zero));
         var pressed = steering && !wasSteering;
         var released = !steering && wasSteering;
         wasSteering = steering;
@@ -114,22 +165,23 @@ public sealed class Controls : Component
             animator?.Play("idle");
         }
 
-        // 5. Movement.
-        if (steering)
+        // 5. Movement: the joystick while a drag works it; otherwise keys and sticks, and what the pointer moved.
+        if (joystickHeld)
+        {
+            hor = Lerp(hor, (2f * input.GetAxis("Mouse X")) + (2f * keys.X), dt * 4f);
+            ver = Lerp(ver, (2f * input.GetAxis("Mouse Y")) + (2f * keys.Y), dt * 4f);
+            keyVelocity = Vector3.Zero;
+            pointerLeft = Vector3.Zero;
+            Move(dt);
+        }
+        else
         {
             if (dragging)
             {
-                hor = Lerp(hor, (2f * input.GetAxis("Mouse X")) + (2f * keys.X), dt * 4f);
-                ver = Lerp(ver, (2f * input.GetAxis("Mouse Y")) + (2f * keys.Y), dt * 4f);
-            }
-            else
-            {
-                // Keys and sticks hold their value, so they need no smoothing of their own: they answer at once.
-                hor = 2f * keys.X;
-                ver = 2f * keys.Y;
+                pointerLeft += new Vector3(input.GetAxis("Mouse X"), 0f, input.GetAxis("Mouse Y")) * PointerUnits;
             }
 
-            Move(dt);
+            Glide(dt, keys);
         }
 
         // 6. Facing from the character's own motion, from 0.05 s into a steer.
@@ -168,7 +220,78 @@ public sealed class Controls : Component
         direction = ExactMath.Lerp(direction, aim, Math.Clamp(dt * 11f, 0f, 1f));
         model.Position += direction * (dt * MoveSpeed);
         Clamp();
+        Turn(dt);
+    }
 
+    // Keys and sticks move the character at a speed that eases towards theirs, and the pointer's movement is taken up
+    // in a short exponential, both integrated exactly over the frame so that any frame rate covers the same ground.
+    private void Glide(float dt, Vector2 keys)
+    {
+        if (model == null || dt <= 0f)
+        {
+            return;
+        }
+
+        var k = keys.LengthSquared() > 1f ? Vector2.Normalize(keys) : keys;
+        var target = new Vector3(k.X, 0f, k.Y) * KeySpeed;
+        var tau = target == Vector3.Zero ? KeyStop : KeyEaseIn;
+        var decay = MathF.Exp(-dt / tau);
+        var motion = (target * dt) + ((keyVelocity - target) * (tau * (1f - decay)));
+        keyVelocity = target + ((keyVelocity - target) * decay);
+        if (target == Vector3.Zero && keyVelocity.LengthSquared() < 1e-2f)
+        {
+            keyVelocity = Vector3.Zero;
+        }
+
+        var follow = pointerLeft * (1f - MathF.Exp(-dt / PointerFollow));
+        var most = MoveSpeed * dt;
+        if (follow.LengthSquared() > most * most)
+        {
+            follow *= most / follow.Length();
+        }
+
+        pointerLeft -= follow;
+        if (pointerLeft.LengthSquared() < 1e-6f)
+        {
+            pointerLeft = Vector3.Zero;
+        }
+
+        motion += follow;
+        // The knob shows the glide as it would the joystick: pushed by the share of full speed.
+        direction = motion / most;
+        if (joystickBase != null && joystickKnob != null)
+        {
+            joystickKnob.Position = joystickBase.Position + direction;
+        }
+
+        if (motion == Vector3.Zero)
+        {
+            return;
+        }
+
+        var wanted = model.Position + motion;
+        model.Position = wanted;
+        Clamp();
+        // What the ground's edge stops does not build up against it (a world position read back may differ in the
+        // last bits from the one written, so only a real stop counts).
+        var reached = model.Position;
+        if (float.Abs(reached.X - wanted.X) > EdgeStop)
+        {
+            keyVelocity.X = 0f;
+            pointerLeft.X = 0f;
+        }
+
+        if (float.Abs(reached.Z - wanted.Z) > EdgeStop)
+        {
+            keyVelocity.Z = 0f;
+            pointerLeft.Z = 0f;
+        }
+
+        Turn(dt);
+    }
+
+    private void Turn(float dt)
+    {
         if (visualModel != null)
         {
             var look = Euler.LookRotation(facing, new Vector3(0f, 1f, 0f));
@@ -206,9 +329,12 @@ public sealed class Controls : Component
             animator.Speed = 1f;
         }
 
-        // Whatever was held while disabled starts afresh.
+        // Whatever was held while disabled starts afresh, and nothing glides on.
         wasSteering = false;
         facingLoop = false;
+        joystickHeld = false;
+        keyVelocity = Vector3.Zero;
+        pointerLeft = Vector3.Zero;
     }
 
     /// <summary>Arrows, WASD, the left stick past its dead zone and the pad's cross, as one vector (+x right, +y forward), each axis within -1 to 1.</summary>

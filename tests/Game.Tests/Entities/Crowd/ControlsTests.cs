@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Input;
 using Vantrel.Entities;
+using Vantrel.Variables;
 
 namespace Vantrel.Game.Tests.Entities;
 
@@ -84,8 +85,9 @@ public sealed class ControlsTests
             Assert.Equal(1f, animator.Speed);
         }
 
+        // Keys and sticks ease out within a fraction of a second; the joystick stops at once.
         End(host);
-        host.StepFrames(1);
+        host.StepFrames(20);
         var stopped = controls.model!.Position;
         host.StepFrames(10);
 
@@ -179,6 +181,143 @@ public sealed class ControlsTests
 
         Assert.Equal(Vector3.Zero, controls.model!.Position);
         Assert.Equal("idle", controls.animator!.CurrentState);
+    }
+
+    public static TheoryData<int> FrameRates => new() { 30, 60, 144 };
+
+    // Scripted steering at one frame rate: the frames of a span of seconds, each with its share of a drag.
+    private static void Steps(HeadlessHost host, double seconds, Vector2 drag = default)
+    {
+        var frames = (int)Math.Round(seconds / host.World.Clock.DeltaTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (drag != Vector2.Zero)
+            {
+                host.Input.MovePointer(drag / frames);
+            }
+
+            host.StepFrames(1);
+        }
+    }
+
+    private static (HeadlessHost Host, Controls Controls) At(int fps, bool byPointer = false)
+    {
+        var host = HeadlessHost.Create(frameDelta: 1f / fps);
+        var arena = Fixtures.Arena(host);
+        var controls = arena.Character(minX: -100, maxX: 100, minZ: -100, maxZ: 100);
+        host.World.Preferences.PointerSteering = byPointer;
+        host.StepFrames(1);
+        return (host, controls);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void A_key_eases_the_character_in_and_stops_it_within_a_fraction_of_a_second_whatever_the_frame_rate(int fps)
+    {
+        var (host, controls) = At(fps);
+        using var _ = host;
+        var model = controls.model!;
+
+        // A short tap: a tenth of a second.
+        host.Input.KeyDown(Key.Right);
+        Steps(host, 0.1);
+        host.Input.KeyUp(Key.Right);
+        Steps(host, 0.3);
+        var tap = model.Position.X;
+        Steps(host, 0.2);
+        Assert.Equal(tap, model.Position.X); // stopped within 0.3 s of the release
+        Assert.InRange(tap, 0.5f, 1f);
+
+        // A quarter of a second, and a held second: it has eased up to its speed and keeps it.
+        host.Input.KeyDown(Key.Right);
+        Steps(host, 0.25);
+        host.Input.KeyUp(Key.Right);
+        Steps(host, 0.3);
+        var quarter = model.Position.X - tap;
+        Assert.InRange(quarter, 2.1f, 2.7f);
+
+        var from = model.Position.X;
+        host.Input.KeyDown(Key.Right);
+        Steps(host, 0.5);
+        var half = model.Position.X;
+        Steps(host, 0.5);
+        Assert.InRange(model.Position.X - half, 14f * 0.5f * 0.98f, 14f * 0.5f + 0.01f); // full speed, no more
+        host.Input.KeyUp(Key.Right);
+        Steps(host, 0.3);
+        Assert.InRange(model.Position.X - from, 12.4f, 13.2f);
+        Assert.Equal(0f, model.Position.Z, 4);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void The_stick_eases_in_as_the_keys_do_at_the_share_of_speed_it_is_pushed(int fps)
+    {
+        var (host, controls) = At(fps);
+        using var _ = host;
+        host.Input.SetPadAxis(PadAxis.LeftY, 0.5f);
+        Steps(host, 1);
+        var half = controls.model!.Position.Z;
+        host.Input.SetPadAxis(PadAxis.LeftY, 1f);
+        Steps(host, 1);
+        host.Input.DisconnectPad();
+        Steps(host, 0.3);
+
+        Assert.InRange(half, 7f * 0.8f, 7f * 0.9f);
+        Assert.InRange(controls.model.Position.Z - half, 13f, 14f);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Following_the_pointer_the_character_moves_by_what_the_pointer_moved_and_stops_when_it_stops(int fps)
+    {
+        var (host, controls) = At(fps, byPointer: true);
+        using var _ = host;
+        var model = controls.model!;
+        host.Input.Hold(new Vector2(640, 360));
+        host.StepFrames(1);
+
+        Steps(host, 1.0 / 6, new Vector2(100, 0)); // 100 points right in a sixth of a second
+        Steps(host, 0.4);
+        var moved = model.Position;
+        Steps(host, 0.5);                          // the pointer rests, the button still down
+        Assert.Equal(moved, model.Position);
+        Assert.InRange(moved.X, 2.15f, 2.2f);      // 0.022 ground units a point
+        Assert.Equal(0f, moved.Z, 3);
+        Assert.False(controls.JoystickHeld);       // no joystick is drawn for this scheme
+
+        Steps(host, 0.5, new Vector2(0, 50));      // slowly up: it keeps pace
+        Assert.InRange(model.Position.Z, 0.95f, 1.1f);
+        host.Input.Release();
+        Steps(host, 0.3);
+        Assert.InRange(model.Position.Z, 1.09f, 1.1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void The_joystick_runs_the_character_on_at_full_speed_while_the_finger_rests_and_shows_where_and_which_way(int fps)
+    {
+        var (host, controls) = At(fps);
+        using var _ = host;
+        var model = controls.model!;
+        host.Input.Hold(new Vector2(300, 200));
+        host.StepFrames(1);
+        Assert.True(controls.JoystickHeld);
+        Assert.Equal(new Vector2(300, 200), controls.JoystickCentre);
+
+        Steps(host, 1.0 / 6, new Vector2(36, 0));  // a 36-point drag, then the finger rests
+        Steps(host, 0.25);
+        var from = model.Position.X;
+        Steps(host, 0.5);
+        Assert.InRange(model.Position.X - from, 22f * 0.5f * 0.95f, 22f * 0.5f + 0.01f);
+        Assert.InRange(controls.JoystickPush.X, 0.95f, 1f);
+        Assert.Equal(0f, controls.JoystickPush.Y, 2);
+
+        host.Input.Release();
+        host.StepFrames(1);
+        var released = model.Position;
+        Steps(host, 0.3);
+        Assert.Equal(released, model.Position); // the joystick stops the moment the finger lifts
+        Assert.False(controls.JoystickHeld);
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
