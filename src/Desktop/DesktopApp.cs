@@ -144,6 +144,8 @@ public sealed class DesktopApp : IDisposable
         startup.Mark("runtime and options");
         var seed = options.Seed ?? Environment.TickCount;
         var content = Engine.Content.ContentFolder.Locate();
+        // The files are read and parsed while the sound device and the window open; the world builds from them after.
+        var readAhead = ContentSource.ReadAheadAsync(content);
         var scene = options.Scene;
         var worldFolder = dataFolder;
         hashes = new StateHashReport(options.HashEvery, Console.Out);
@@ -198,7 +200,7 @@ public sealed class DesktopApp : IDisposable
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
         renderer = new SceneRenderer(fonts);
         startup.Mark("renderer");
-        if (!LoadScene(content, scene)) return 1;
+        if (!LoadScene(content, readAhead, scene)) return 1;
         if (options.Level != null && !LevelStart.Apply(loaded!, options.Level, Log, out var levelError))
         {
             Log.Error(levelError!);
@@ -276,11 +278,11 @@ public sealed class DesktopApp : IDisposable
     }
 
     /// <summary>Builds the start scene from content; content with errors is refused, every error logged.</summary>
-    private bool LoadScene(string content, string scene)
+    private bool LoadScene(string content, Task<ContentSource> readAhead, string scene)
     {
         try
         {
-            hashes.Content = loaded = ContentLoader.LoadGame(world!, content, scene);
+            hashes.Content = loaded = ContentLoader.LoadGame(world!, readAhead.GetAwaiter().GetResult(), scene);
             if (options.Watch) StartWatching(content, loaded);
         }
         catch (ContentException e)

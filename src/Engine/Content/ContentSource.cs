@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Vantrel.Engine.Storage;
 
 namespace Vantrel.Engine.Content;
@@ -12,6 +13,8 @@ public sealed class ContentSource
     public static readonly IReadOnlyList<string> Folders = new[] { "assets", "templates", "levels", "scenes" };
 
     private readonly SortedDictionary<string, ContentFile> files;
+    private Dictionary<string, FileParse>? parsedAhead;
+    private ContentLimits? parsedAheadWith;
 
     private ContentSource(SortedDictionary<string, ContentFile> files)
     {
@@ -47,6 +50,39 @@ public sealed class ContentSource
 
         return new ContentSource(result);
     }
+
+    /// <summary>
+    /// Reads the folder and checks and parses every file on a worker thread, so a host can open its window
+    /// meanwhile; the load that then builds from it stays on the world's thread.
+    /// </summary>
+    public static Task<ContentSource> ReadAheadAsync(string contentFolder, ContentLimits? limits = null)
+    {
+        limits ??= ContentLimits.Default;
+        return Task.Run(() =>
+        {
+            var source = FromFolder(contentFolder, limits);
+            var parsed = new Dictionary<string, FileParse>(StringComparer.Ordinal);
+            foreach (var file in source.files.Values)
+            {
+                try
+                {
+                    parsed[file.Path] = LoadSession.Prepare(file, limits);
+                }
+                catch (JsonException)
+                {
+                    // Left for the load to parse again, so it fails as it would have without reading ahead.
+                }
+            }
+
+            source.parsedAhead = parsed;
+            source.parsedAheadWith = limits;
+            return source;
+        });
+    }
+
+    /// <summary>The file's parse done ahead under the same caps, or null.</summary>
+    internal FileParse? ParsedAhead(ContentFile file, ContentLimits limits) =>
+        parsedAheadWith == limits && parsedAhead != null && parsedAhead.TryGetValue(file.Path, out var parsed) ? parsed : null;
 
     private static ContentFile Read(string relative, string path, int cap)
     {

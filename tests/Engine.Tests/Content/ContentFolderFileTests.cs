@@ -27,4 +27,26 @@ public sealed class ContentFolderFileTests : TemporaryFolderTest
         var code = ContentValidator.Run(Folder, Log, TestContent.Registry);
         Assert.Equal((1, "ContentCheck: 2 files, 1 error in 1 file"), (code, Log.Lines[^1].Text));
     }
+
+    [Fact]
+    public async Task Content_read_ahead_on_another_thread_loads_as_content_read_by_the_load_itself()
+    {
+        Directory.CreateDirectory(Path.Combine(Folder, "templates"));
+        File.WriteAllText(Path.Combine(Folder, "templates", "good.json"), """{ "$schema": "../schema/template.schema.json", "name": "Good" }""");
+        File.WriteAllBytes(Path.Combine(Folder, "templates", "latin1.json"), [(byte)'{', 0xE9, (byte)'}']);
+        File.WriteAllText(Path.Combine(Folder, "templates", "deep.json"), new string('[', 200) + new string(']', 200));
+        File.WriteAllText(Path.Combine(Folder, "templates", "cut.json"), """{ "name": """);
+        var readAhead = await ContentSource.ReadAheadAsync(Folder);
+        // The world is made after the await, on the thread that goes on with the test.
+        using var host = HeadlessHost.Create();
+
+        var direct = ContentLoader.Load(host.World, ContentSource.FromFolder(Folder), null, TestContent.Registry);
+        var ahead = ContentLoader.Load(host.World, readAhead, null, TestContent.Registry);
+
+        Assert.Equal(4, direct.Errors.Count + direct.Templates.Count);
+        Assert.Equal(direct.Errors.Select(e => e.ToString()), ahead.Errors.Select(e => e.ToString()));
+        Assert.Equal(direct.Templates.Keys.Order(), ahead.Templates.Keys.Order());
+        Assert.Equal(direct.Map.Schemas, ahead.Map.Schemas);
+        Assert.Equal("../schema/template.schema.json", ahead.Map.Schemas["templates/good.json"]);
+    }
 }

@@ -24,16 +24,21 @@ public static class ContentLoader
     /// error is logged and a ContentException listing them all is thrown, and the host should refuse to start.
     /// Call it after the world is current and its start-up hooks have run (see WorldStartup).
     /// </summary>
-    public static LoadedContent LoadGame(World world, string contentFolder, string scene = StartScene, TypeRegistry? registry = null)
+    public static LoadedContent LoadGame(World world, string contentFolder, string scene = StartScene, TypeRegistry? registry = null) =>
+        LoadGame(world, ContentSource.FromFolder(contentFolder), scene, registry);
+
+    /// <summary>The same, from content already read (see <see cref="ContentSource.ReadAheadAsync"/>).</summary>
+    public static LoadedContent LoadGame(World world, ContentSource source, string scene = StartScene, TypeRegistry? registry = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(source);
         scene = scene.Replace('\\', '/');
         if (scene.StartsWith("content/", StringComparison.Ordinal))
         {
             scene = scene["content/".Length..];
         }
 
-        var content = Load(world, ContentSource.FromFolder(contentFolder), new[] { scene }, registry);
+        var content = Load(world, source, new[] { scene }, registry);
         if (content.HasErrors)
         {
             foreach (var line in ContentErrorReport.Lines(content.Errors))

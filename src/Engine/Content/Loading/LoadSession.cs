@@ -42,7 +42,7 @@ internal sealed class LoadSession : LoadPart
                 continue;
             }
 
-            if (Parse(file, kind, id) is not { } doc)
+            if (Parse(source, file) is not { } doc)
             {
                 if (kind == DocumentKind.Template)
                 {
@@ -110,7 +110,7 @@ internal sealed class LoadSession : LoadPart
         return new LoadedContent(World, Errors.Sorted(path => source.Get(path)?.Bytes), Assets, Templates, Scenes, Created, Map);
     }
 
-    private static DocumentKind KindOf(string path, out string id)
+    internal static DocumentKind KindOf(string path, out string id)
     {
         var withoutExtension = path.EndsWith(".json", StringComparison.Ordinal) ? path[..^".json".Length] : path;
         var slash = path.IndexOf('/', StringComparison.Ordinal);
@@ -132,18 +132,34 @@ internal sealed class LoadSession : LoadPart
         _ => "a file outside scenes/",
     };
 
-    private ParsedDocument? Parse(ContentFile file, DocumentKind kind, string id)
+    private ParsedDocument? Parse(ContentSource source, ContentFile file)
     {
-        if (file.ReadError != null)
+        var parsed = source.ParsedAhead(file, Limits) ?? Prepare(file, Limits);
+        if (parsed.Problem is { } problem)
         {
-            Errors.Add(file.Path, "$", $"the file {file.ReadError}");
+            Errors.Add(file.Path, problem.Path, problem.Message, problem.Line, problem.Column);
             return null;
         }
 
-        if (file.Bytes == null || file.Length > Limits.MaxFileBytes)
+        if (parsed.Schema != null)
         {
-            Errors.Add(file.Path, "$", $"the file is {file.Length} bytes, over the cap of {Limits.MaxFileBytes}");
-            return null;
+            Map.Schemas[file.Path] = parsed.Schema;
+        }
+
+        return parsed.Document;
+    }
+
+    /// <summary>Checks one file against the caps and parses it; it touches nothing of a load, so files can be parsed ahead on another thread.</summary>
+    internal static FileParse Prepare(ContentFile file, ContentLimits limits)
+    {
+        if (file.ReadError != null)
+        {
+            return new FileParse(null, null, new ScanProblem("$", $"the file {file.ReadError}"));
+        }
+
+        if (file.Bytes == null || file.Length > limits.MaxFileBytes)
+        {
+            return new FileParse(null, null, new ScanProblem("$", $"the file is {file.Length} bytes, over the cap of {limits.MaxFileBytes}"));
         }
 
         ReadOnlyMemory<byte> bytes = file.Bytes;
@@ -155,24 +171,24 @@ internal sealed class LoadSession : LoadPart
         if (InvalidUtf8At(bytes.Span) is { } at)
         {
             var (line, column) = JsonPositions.At(bytes.Span, at);
-            Errors.Add(file.Path, "$", $"the file is not UTF-8 text (byte {at})", line, column);
-            return null;
+            return new FileParse(null, null, new ScanProblem("$", $"the file is not UTF-8 text (byte {at})", line, column));
         }
 
-        if (JsonPreScan.Check(bytes.Span, Limits) is { } problem)
+        if (JsonPreScan.Check(bytes.Span, limits) is { } problem)
         {
-            Errors.Add(file.Path, problem.Path, problem.Message, problem.Line, problem.Column);
-            return null;
+            return new FileParse(null, null, problem);
         }
 
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = Limits.MaxDepth + 2 };
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = limits.MaxDepth + 2 };
         using var document = JsonDocument.Parse(bytes, options);
+        string? schemaPath = null;
         if (document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty(ContentSchema.Key, out var schema) && schema.ValueKind == JsonValueKind.String)
         {
-            Map.Schemas[file.Path] = schema.GetString()!;
+            schemaPath = schema.GetString()!;
         }
 
-        return new ParsedDocument(file.Path, kind, id, document.RootElement.Clone());
+        var kind = KindOf(file.Path, out var id);
+        return new FileParse(new ParsedDocument(file.Path, kind, id, document.RootElement.Clone()), schemaPath, null);
     }
 
     private static int? InvalidUtf8At(ReadOnlySpan<byte> bytes)
