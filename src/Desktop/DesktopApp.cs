@@ -14,6 +14,7 @@ using Vantrel.Engine.Audio;
 using Vantrel.Engine.Content;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Input;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.Storage;
 using Vantrel.Engine.UI;
@@ -399,7 +400,13 @@ public sealed class DesktopApp : IDisposable
     {
         if (paused == value) return;
         paused = value;
-        if (paused) pauseOverlay.Reset();
+        if (paused)
+        {
+            pauseOverlay.Reset();
+            var prefs = world!.Preferences;
+            pauseOverlay.UiScale = prefs.UiScale;
+            pauseOverlay.ResumeHint = $"{KeyBindings.Describe(prefs.Keys[KeyAction.Back])} or {KeyBindings.Describe(prefs.Keys[KeyAction.Pause])} to resume";
+        }
         Log.Info(paused ? "Paused" : "Resumed");
     }
 

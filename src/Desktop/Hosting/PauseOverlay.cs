@@ -14,10 +14,15 @@ public sealed class PauseOverlay
     public enum Choice { None, Resume, Quit }
 
     private static readonly string[] Labels = { "Resume", "Quit" };
-    private const string ResumeHint = "Esc or P to resume";
     private static readonly Vector4 Panel = new(0.98f, 0.97f, 1f, 1f);
     private static readonly Vector4 Title = new(0.16f, 0.19f, 0.38f, 1f);
     private static readonly Vector4[] Fills = { new(0.3f, 0.78f, 0.45f, 1f), new(0.93f, 0.36f, 0.4f, 1f) };
+
+    /// <summary>How to get back without the mouse, under the buttons; the host names the keys bound now.</summary>
+    public string ResumeHint { get; set; } = "Esc or P to resume";
+
+    /// <summary>The player's interface scale: the panel grows with it as far as the window holds it.</summary>
+    public float UiScale { get; set; } = 1f;
 
     /// <summary>The button the keys press: 0 Resume, 1 Quit.</summary>
     public int Selected { get; private set; }
@@ -37,9 +42,10 @@ public sealed class PauseOverlay
     private Vector2? lastMouse;
 
     /// <summary>The panel and the two buttons, in window units, for a window of this size.</summary>
-    public static (Rectangle Panel, Rectangle[] Buttons, float Scale) Layout(float width, float height)
+    public static (Rectangle Panel, Rectangle[] Buttons, float Scale) Layout(float width, float height, float uiScale = 1f)
     {
-        var scale = Math.Clamp(float.Min(width / 1280f, height / 720f), 0.5f, 3f);
+        var scale = Math.Clamp(float.Min(width / 1280f, height / 720f) * uiScale, 0.5f, 3f);
+        scale = float.Min(scale, float.Min(width / 460f, height / 430f));
         var panel = new Vector2(420, 390) * scale;
         var at = new Vector2(width, height) / 2 - panel / 2;
         var buttons = new Rectangle[Labels.Length];
@@ -51,7 +57,7 @@ public sealed class PauseOverlay
     /// <summary>One pass of input: the mouse in window units, whether it was clicked, and the keys pressed this pass.</summary>
     public Choice Update(float width, float height, Vector2 mouse, bool clicked, IReadOnlySet<KeyboardKey> pressed)
     {
-        var (_, buttons, _) = Layout(width, height);
+        var (_, buttons, _) = Layout(width, height, UiScale);
         var moved = lastMouse != mouse;
         lastMouse = mouse;
         for (var i = 0; i < buttons.Length; i++)
@@ -79,7 +85,7 @@ public sealed class PauseOverlay
     /// <summary>The overlay as screen items: a dimmed world, a rounded panel with a soft shadow, the title and buttons.</summary>
     public void Build(List<ScreenItem> items, float width, float height)
     {
-        var (panel, buttons, scale) = Layout(width, height);
+        var (panel, buttons, scale) = Layout(width, height, UiScale);
         items.Add(ScreenItem.Rect(Vector2.Zero, new Vector2(width, height), new Vector4(0.06f, 0.08f, 0.2f, 0.45f)));
         items.Add(ScreenItem.Rect(new Vector2(panel.X, panel.Y), new Vector2(panel.Width, panel.Height), Panel, 0.16f, 0.5f) with { Softness = 22 * scale });
         items.Add(ScreenItem.Icon("pause", new Vector2(panel.X + panel.Width / 2 - 20 * scale, panel.Y + 24 * scale), new Vector2(40 * scale), Title));

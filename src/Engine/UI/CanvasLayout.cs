@@ -125,7 +125,7 @@ public sealed class CanvasLayout
             // Local to canvas: scale, then turn, about the pivot, then the parent's mapping.
             var transform = rect.Transform;
             var s = transform.LocalScale;
-            var linear = Matrix3x2.CreateScale(s.X * fit, s.Y * fit);
+            var linear = Matrix3x2.CreateScale(s.X, s.Y);
             var turn = transform.LocalRotation;
             if (turn.X != 0 || turn.Y != 0 || turn.Z != 0)
             {
@@ -135,6 +135,8 @@ public sealed class CanvasLayout
             }
             var pivotAt = local.Min + local.Size * rect.pivot;
             toCanvas = Matrix3x2.CreateTranslation(-pivotAt) * linear * Matrix3x2.CreateTranslation(pivotAt) * toCanvas;
+            // A fit shrinks about the middle, whatever the pivot, so the grown rectangle lands back on the laid-out one.
+            if (fit < 1f) toCanvas = Matrix3x2.CreateScale(fit, local.Center) * toCanvas;
         }
         var canvasRect = local.Bounds(toCanvas);
         rect.Canvas = canvas;

@@ -176,4 +176,31 @@ public sealed class CanvasLayoutTests
 
         public int GetHashCode(Vector2 v) => 0;
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 200)]
+    [InlineData(0.75f, 0.75f, 150)]
+    [InlineData(2f, 2f, 400)]      // twice the interface: a corner button twice as large, the card as large as fits
+    public void The_interface_scale_grows_the_canvas_and_a_fit_size_keeps_a_card_whole(float setting, float expected, float buttonWidth)
+    {
+        using var host = HeadlessHost.Create();
+        SetWindow(host, 1280, 720);
+        host.World.Preferences.UiScale = setting;
+        var canvas = Canvas(host);
+        var corner = Button(canvas.SceneObject);
+        var screen = Rect(canvas.SceneObject, "Screen", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        (screen.anchorMin, screen.anchorMax, screen.fitSize) = (Vector2.Zero, Vector2.One, new Vector2(1100, 660));
+        var card = Rect(screen.SceneObject, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 600));
+
+        host.StepFrames(1);
+
+        Assert.Equal(expected * 1f, corner.SceneObject.GetComponent<RectTransform>()!.PixelsPerUnit, 3);
+        Assert.Equal(buttonWidth, corner.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Size.X, 1);
+        var r = card.ScreenRect;
+        // Never larger than the window can hold, centred, and at 100% or less exactly as designed.
+        Assert.True(r.Min.X >= 0 && r.Min.Y >= 0 && r.Min.X + r.Size.X <= 1280 && r.Min.Y + r.Size.Y <= 720, $"{r.Min} {r.Size}");
+        Assert.Equal((640f, 360f), (float.Round(r.Center.X, 2), float.Round(r.Center.Y, 2)));
+        if (expected <= 1f) Assert.Equal(1000 * expected, r.Size.X, 1);
+        else Assert.Equal(720f * 600 / 660, r.Size.Y, 1);
+    }
 }

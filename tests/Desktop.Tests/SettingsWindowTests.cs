@@ -1,0 +1,25 @@
+namespace Vantrel.Desktop.Tests;
+
+/// <summary>The window the saved settings ask for, opened by the real program under the virtual display.</summary>
+public sealed class SettingsWindowTests
+{
+    [SkippableTheory]
+    [InlineData("{ \"windowWidth\": 1024, \"windowHeight\": 576 }", null, 1024, 576)]
+    [InlineData("{ \"windowWidth\": 1024, \"windowHeight\": 576 }", "800x600", 800, 600)]   // --windowed wins for the run
+    [InlineData("{ \"windowWidth\": 100, \"windowHeight\": 10 }", null, 320, 240)]              // no smaller than the least window
+    public void The_window_opens_at_the_saved_size_unless_the_command_line_names_one(string settings, string? windowed, int width, int height)
+    {
+        var reason = DesktopProcess.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        using var run = new DesktopProcess();
+        File.WriteAllText(Path.Combine(run.DataFolder, "settings.json"), settings);
+        var shot = Path.Combine(run.DataFolder, "window.png");
+        string[] args = ["--frames", "5", "--screenshot", shot, .. windowed == null ? Array.Empty<string>() : ["--windowed", windowed]];
+
+        var result = run.RunWindowed(null, args);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}\n{run.Log}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+    }
+}
