@@ -26,6 +26,12 @@ public sealed class CrowdFocus : Component
     public Variable? crowdSpent;
     public List<Variable> holdOn = new();
 
+    /// <summary>What the crowds run at (the enemy finish): the point stops <see cref="stopShort"/> before the nearest one ahead, so the view frames the hit instead of running into it. Optional.</summary>
+    public GameObjectList? stopAt;
+
+    /// <summary>Metres before a <see cref="stopAt"/> object that the point comes to rest.</summary>
+    public float stopShort = 3f;
+
     /// <summary>Metres ahead of the crowd, along the attack direction, that the point stands.</summary>
     public float lookAhead = 5f;
 
@@ -76,7 +82,7 @@ public sealed class CrowdFocus : Component
         if (front != null)
         {
             idle = 0f;
-            var goal = front.Position + (Forward * lookAhead);
+            var goal = Short(front.Position, front.Position + (Forward * lookAhead));
             var k = damping > 0f ? 1f - float.Exp(-World.Clock.DeltaTime / damping) : 1f;
             Transform.Position = ExactMath.Lerp(Transform.Position, goal, k);
             return;
@@ -88,6 +94,24 @@ public sealed class CrowdFocus : Component
             following = false;
             crowdSpent?.Publish();
         }
+    }
+
+    // The goal held back along the attack direction to just short of the nearest end ahead of the crowd.
+    private Vector3 Short(Vector3 crowd, Vector3 goal)
+    {
+        if (stopAt == null) return goal;
+        var forward = Forward;
+        var from = Vector3.Dot(crowd, forward);
+        var limit = float.PositiveInfinity;
+        foreach (var end in stopAt.List)
+        {
+            if (!end.IsAlive()) continue;
+            var along = Vector3.Dot(end.Transform.Position, forward);
+            if (along > from - 1f) limit = float.Min(limit, along - stopShort);
+        }
+
+        var over = Vector3.Dot(goal, forward) - float.Max(limit, from);
+        return over > 0f ? goal - (forward * over) : goal;
     }
 
     private Vector3 Forward => attackDirection?.Value is { } t && t.IsAlive() ? t.Forward : Vector3.UnitZ;

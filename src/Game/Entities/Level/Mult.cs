@@ -49,7 +49,7 @@ public sealed class Mult : Component
     /// <summary>The level being played: new units are made under it.</summary>
     public GameObjectVariable? currentLevel;
 
-    /// <summary>Shows what the gate does to each group it serves ("x2", "+6"). Optional.</summary>
+    /// <summary>Shows what the gate does to each player group it serves ("x2", "+6"). Optional.</summary>
     public NumberPopups? popups;
 
     /// <summary>Invoked after each unit made for a player group.</summary>
@@ -99,14 +99,16 @@ public sealed class Mult : Component
             return;
         }
 
-        if (popups.IsAlive() && n > 0)
+        var side = target.SceneObject.FindComponentBelow<Minion>()?.Side;
+        // Only the player's crowds: the bot's gains, far down the track, would crowd the enemy finish's gauge.
+        if (popups.IsAlive() && n > 0 && side == playerSide)
         {
             popups.Show(type == Type.Muiltiply
                 ? string.Format(CultureInfo.InvariantCulture, "x{0}", multiplyBy)
                 : string.Format(CultureInfo.InvariantCulture, "+{0}", n));
         }
 
-        var series = new Series(this, group, n, target.SceneObject.FindComponentBelow<Minion>()?.Side, target.Position);
+        var series = new Series(this, group, n, side, target.Position);
         duplicatedGroup.RemoveAll(static g => !g.IsAlive());
         duplicatedGroup.Add(group);
 
