@@ -1,0 +1,46 @@
+using System.Numerics;
+using R3;
+using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Rendering;
+using Vantrel.Managers;
+using Vantrel.Variables;
+
+namespace Vantrel.Game.Tests.Managers;
+
+public sealed class CrowdFocusTests
+{
+    [Fact]
+    public void After_a_launch_the_point_follows_the_crowd_stops_short_of_the_finish_and_says_when_the_crowd_is_spent()
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var camera = host.World.CreateObject("CM Hit").AddComponent<VirtualCamera>();
+        var (launched, spent) = (new Variable { Name = "launched" }, new Variable { Name = "spent" });
+        var focus = host.World.CreateObject("Crowd Focus").AddComponent<CrowdFocus>();
+        (focus.focusCamera, focus.side, focus.attackDirection, focus.launched, focus.crowdSpent) = (camera, arena.PlayerSide, arena.AttackPlayer, launched, spent);
+        focus.stopAt = arena.Targets(new Vector3(0, 0, 20));
+        var spentCount = 0;
+        host.World.Broker.Receive<Variable>().Subscribe(v => spentCount += ReferenceEquals(v, spent) ? 1 : 0);
+        var units = arena.Row(arena.PlayerSide, new Vector3(-1, 0, 0), 3);
+        host.StepFrames(1);
+
+        launched.Publish();
+        var group = arena.Group(units);
+        Arena.Launch(units);
+        host.StepFor(0.5f);
+        Assert.Same(focus.Transform, camera.Follow);
+        Assert.True(focus.Transform.Position.Z > group.Target!.Position.Z, "the point stands ahead of the crowd");
+
+        // Close to the finish, the point waits 3 m short of it instead of running on ahead of the crowd.
+        Assert.True(host.StepUntil(() => group.Target!.Position.Z > 14f, 60 * 10));
+        host.StepFor(0.3f);
+        Assert.InRange(focus.Transform.Position.Z, 15f, 17.01f);
+        Assert.Equal(0, spentCount);
+
+        foreach (var unit in units) unit.onEnemyMinionHit.Invoke();
+        foreach (var unit in units) host.World.Destroy(unit.Holder.SceneObject);
+        host.StepFor(1.2f);
+        Assert.Equal(1, spentCount);
+        Assert.False(focus.Following);
+    }
+}
