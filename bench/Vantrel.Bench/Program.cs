@@ -7,8 +7,8 @@ namespace Vantrel.Bench;
 
 // Every public benchmark class in this assembly is found here: add yours in its own file and pick it
 // with --filter '*Name*'. The memory diagnoser is on for all of them (the budgets are about allocation).
-// "triggers" instead runs the frame sampler of the trigger-crowd scenes (see FrameSampler), and "crowd"
-// the crowd battle (see CrowdFrameRun).
+// "triggers" instead runs the frame sampler of the trigger-crowd scenes (see FrameSampler), "crowd"
+// the crowd battle (see CrowdFrameRun), and "level" a shipped level played through (see LevelFrameRun).
 internal static class Program
 {
     private static int Main(string[] args)
@@ -22,6 +22,12 @@ internal static class Program
         if (args.Length > 0 && args[0] == "crowd")
         {
             return Crowd.CrowdFrameRun.Run(args[1..]);
+        }
+
+        // A shipped level played by the scripted player, timed frame by frame from play to the finish screen.
+        if (args.Length > 0 && args[0] == "level")
+        {
+            return Levels.LevelFrameRun.Run(args[1..]);
         }
 
         var config = DefaultConfig.Instance.AddDiagnoser(MemoryDiagnoser.Default);

@@ -15,14 +15,11 @@ internal static class MinionContacts
     {
         if (unit.minionTrigger != null)
         {
-            var others = unit.minionTrigger.Entered
-                .Where(unit, static (_, m) => !m.IsExploded)
-                .Select(static c => c.GetComponent<Minion>())
-                .Where(static m => m != null)
-                .Select(static m => m!);
-            others.Subscribe(unit, static (other, m) => EnemyContact(m, other)).AddTo(unit.SceneObject);
-            others.Subscribe(unit, static (other, m) => Convert(m, other)).AddTo(unit.SceneObject);
-            others.Subscribe(unit, static (other, m) => Recruit(m, other)).AddTo(unit.SceneObject);
+            // One subscription that runs the three rules in turn: a crowd makes thousands of contacts a second, and
+            // three chains of operators each looking the other unit up cost three times as much for the same result.
+            unit.minionTrigger.Entered
+                .Subscribe(unit, static (c, m) => UnitContact(m, c.GetComponent<Minion>()))
+                .AddTo(unit.SceneObject);
         }
 
         if (unit.finishTrigger != null)
@@ -32,6 +29,30 @@ internal static class MinionContacts
                 .Where(static f => f != null)
                 .Subscribe(unit, static (finish, m) => FinishContact(m, finish!))
                 .AddTo(unit.SceneObject);
+        }
+    }
+
+    // Each rule looks at the thrown state as it is when its turn comes, as three separate subscriptions would.
+    private static void UnitContact(Minion unit, Minion? other)
+    {
+        if (other == null)
+        {
+            return;
+        }
+
+        if (!unit.IsExploded)
+        {
+            EnemyContact(unit, other);
+        }
+
+        if (!unit.IsExploded)
+        {
+            Convert(unit, other);
+        }
+
+        if (!unit.IsExploded)
+        {
+            Recruit(unit, other);
         }
     }
 
@@ -59,7 +80,13 @@ internal static class MinionContacts
             return;
         }
 
-        unit.JoinVariable?.SetValueAndPublish(other.SceneObject);
+        // A unit in a live leader's formation is recruited by no leader (its own knows it, the others leave it), so
+        // announcing it would only wake every receiver of the channel: the touches inside a gathered crowd are skipped.
+        if (other.Leader is not { IsDestroyed: false })
+        {
+            unit.JoinVariable?.SetValueAndPublish(other.SceneObject);
+        }
+
         if (unit.IsLaunched)
         {
             other.Attack();
