@@ -22,16 +22,7 @@ public sealed class HotReloadTests : IDisposable
     public HotReloadTests()
     {
         content = folder.Path;
-        var shipped = ContentFolder.Locate();
-        foreach (var folder in new[] { "assets", "templates", "levels", "scenes", "sounds" })
-        {
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(shipped, folder), "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(content, Path.GetRelativePath(shipped, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
+        ContentCopy.Into(content, "assets", "templates", "levels", "scenes", "sounds");
 
         // The level list holds only the test's level, whatever levels the game ships.
         var managers = Path.Combine(content, "assets", "managers.json");
