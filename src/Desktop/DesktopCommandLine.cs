@@ -40,6 +40,8 @@ public static class DesktopCommandLine
         "a whole number of at least 1");
     private static readonly Option<bool> IgnoreDigest = Flag("--ignore-digest", "play a replay recorded with other content anyway (with --replay)");
     private static readonly Option<bool> Watch = Flag("--watch", "reload content files saved while the game runs");
+    private static readonly Option<string?> Edit = Text("--edit", "FILE",
+        "open a level file of the content folder (levels/NAME.json, or a new one) in the level editor");
     private static readonly Option<List<(string Channel, int Frame)>> Raise = new("--raise")
     {
         HelpName = "CHANNEL@N",
@@ -79,6 +81,7 @@ public static class DesktopCommandLine
             Headless = result.GetValue(Headless),
             HashEvery = result.GetValue(HashEvery),
             Watch = result.GetValue(Watch),
+            EditFile = result.GetValue(Edit),
             Raises = result.GetValue(Raise) ?? [],
             IgnoreDigest = result.GetValue(IgnoreDigest),
         };
@@ -107,7 +110,7 @@ public static class DesktopCommandLine
     {
         var root = new RootCommand("Vantrel: a casual 3D crowd game.")
         {
-            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Level, Autoplay, Record, Replay, Headless, HashEvery, IgnoreDigest, Watch, Raise,
+            Frames, Screenshot, DataDir, Seed, Windowed, Figures, Play, Scene, Level, Autoplay, Record, Replay, Headless, HashEvery, IgnoreDigest, Watch, Raise, Edit,
         };
         // --version names the build as well as the version: a report is only useful with its commit.
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
@@ -132,6 +135,14 @@ public static class DesktopCommandLine
         if (r.GetResult(Level) != null && string.IsNullOrWhiteSpace(r.GetValue(Level))) return "--level expects a level number or a level file's name";
         if ((r.GetValue(Record) != null || r.GetValue(Replay) != null) && r.GetResult(Raise) != null)
             return "--raise can't be used with --record or --replay: a raised channel is not input, so a replay could not repeat it";
+        if (r.GetValue(Edit) != null)
+        {
+            // The editor opens a level, not the game: the options that shape a run of the game mean nothing there.
+            foreach (var (option, given) in new[] { ("--record", r.GetValue(Record) != null), ("--replay", r.GetValue(Replay) != null), ("--scene", r.GetResult(Scene) != null), ("--level", r.GetResult(Level) != null), ("--autoplay", r.GetValue(Autoplay)), ("--watch", r.GetValue(Watch)), ("--raise", r.GetResult(Raise) != null), ("--figures", r.GetResult(Figures) != null) })
+            {
+                if (given) return $"{option} can't be used with --edit: the editor opens a level, not a run of the game (F5 play-tests it)";
+            }
+        }
         if ((r.GetValue(Record) != null || r.GetValue(Replay) != null) && r.GetValue(Watch))
             return "--watch can't be used with --record or --replay: content reloaded during the run is not in the replay";
         return null;

@@ -41,6 +41,8 @@ public sealed record DesktopOptions
     /// played in a throwaway data folder, so the saved game is not touched.
     /// </summary>
     public string? Level { get; init; }
+    /// <summary>A level file of the content folder to open in the level editor instead of playing ("levels/level-07.json").</summary>
+    public string? EditFile { get; init; }
     /// <summary>Channel assets raised at given frames, to reach a screen for a screenshot or a test.</summary>
     public IReadOnlyList<(string Channel, int Frame)> Raises { get; init; } = [];
 

@@ -27,6 +27,6 @@ internal static class Program
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
-        return DesktopApp.Run(options);
+        return options.EditFile != null ? Editing.EditorApp.Run(options) : DesktopApp.Run(options);
     }
 }

@@ -47,6 +47,9 @@ public sealed class EditorSession : IDisposable
     /// <summary>Whether the document differs from the file as last opened or saved.</summary>
     public bool IsDirty => Document.Text != savedText;
 
+    /// <summary>Whether the errors' lines and columns are those of the file on disk (else of the edited document, unsaved).</summary>
+    public bool PlacesAreTheFile => !IsNew && !IsDirty;
+
     /// <summary>The selected piece's path, or null.</summary>
     public string? Selected { get; private set; }
 
@@ -127,6 +130,9 @@ public sealed class EditorSession : IDisposable
     }
 
     public void Dispose() => Content?.Discard();
+
+    /// <summary>Puts a message of the host's on the status line (a play-test that could not start).</summary>
+    public void Report(string message) => Status = message;
 
     public void Select(string? piece) => Selected = piece != null && Document.Contains(piece) ? piece : null;
 
@@ -379,7 +385,9 @@ public sealed class EditorSession : IDisposable
         world.MakeCurrent();
         try
         {
-            Content = ContentLoader.Load(world, source.With(Document.File, Document.Text), Array.Empty<string>());
+            // Unchanged, the file itself is loaded, so its errors' lines and columns are those of the file on disk.
+            var files = !IsNew && !IsDirty && source.Contains(Document.File) ? source : source.With(Document.File, Document.Text);
+            Content = ContentLoader.Load(world, files, Array.Empty<string>());
         }
         finally
         {

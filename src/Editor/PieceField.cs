@@ -2,12 +2,15 @@ using System.Text.Json.Nodes;
 using Vantrel.Engine.Content;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.Serialization;
+using Vantrel.Utility;
+using Vantrel.Variables;
 
 namespace Vantrel.Editor;
 
 /// <summary>
-/// A number a piece's template exposes to the levels that use it: a number, switch or choice field of a component the
-/// template names with a local id ("#mult.addAmount"), the id being how a level reaches it with an override.
+/// A number a piece's template exposes to the levels that use it: a number, switch or choice field of a game component
+/// the template names with a local id ("#mult.addAmount"), the id being how a level reaches it with an override. The
+/// piece's feel (its tweens), its trigger volumes and debug switches are the template's own business and not shown.
 /// </summary>
 public sealed record PieceField(string ComponentId, SerializedField Field, IReadOnlyList<int> ChildPath, int ComponentIndex)
 {
@@ -59,6 +62,9 @@ public sealed record PieceField(string ComponentId, SerializedField Field, IRead
         return result;
     }
 
+    private static bool IsTuned(System.Type type) =>
+        type.Assembly != typeof(Component).Assembly && !typeof(TweenExt).IsAssignableFrom(type) && !typeof(Triggerable).IsAssignableFrom(type);
+
     private static void Walk(JsonObject node, List<int> path, TypeRegistry registry, List<PieceField> result)
     {
         if (node["components"] is JsonArray components)
@@ -66,14 +72,14 @@ public sealed record PieceField(string ComponentId, SerializedField Field, IRead
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not JsonObject c || (string?)c["id"] is not { } id || (string?)c["type"] is not { } typeName
-                    || registry.Component(typeName) is not { } type || type.Assembly == typeof(Component).Assembly)
+                    || registry.Component(typeName) is not { } type || !IsTuned(type))
                 {
                     continue;
                 }
 
                 foreach (var field in SerializedFields.Describe(type))
                 {
-                    if (field.Kind is FieldKind.Number or FieldKind.Bool or FieldKind.Enum)
+                    if (field.Kind is FieldKind.Number or FieldKind.Bool or FieldKind.Enum && !field.Info.IsDefined(typeof(DebuggingAttribute), inherit: true))
                     {
                         result.Add(new PieceField(id, field, path.ToArray(), i));
                     }

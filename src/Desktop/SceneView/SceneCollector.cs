@@ -26,18 +26,26 @@ public sealed class SceneCollector
     private DrawList list = null!;
     private World world = null!;
     private long frame;
+    private bool outsideScene;
 
     /// <summary>Whether the last collected world had a camera; without one the environment's defaults are kept.</summary>
     public bool HadCamera { get; private set; }
 
-    public void Collect(World source, DrawList target)
+    public void Collect(World source, DrawList target) => Collect(source, source.RootTransforms, target, outsideScene: false);
+
+    /// <summary>
+    /// Fills the draw list from these trees of the world's. With <paramref name="outsideScene"/> the trees are templates
+    /// kept outside the scene (the editor's level as built), which draw by their own active flags.
+    /// </summary>
+    public void Collect(World source, IEnumerable<Transform> roots, DrawList target, bool outsideScene)
     {
+        this.outsideScene = outsideScene;
         world = source;
         list = target;
         frame++;
         target.Clear();
         light = null;
-        foreach (var root in source.RootTransforms) Visit(root);
+        foreach (var root in roots) Visit(root);
         ApplyEnvironment();
         DropStaleTrails();
     }
@@ -45,7 +53,7 @@ public sealed class SceneCollector
     private void Visit(Transform transform)
     {
         var obj = transform.SceneObject;
-        if (!obj.ActiveInTree) return;
+        if (!(outsideScene ? obj.Active : obj.ActiveInTree)) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
