@@ -34,6 +34,7 @@ public sealed class EditorSession : IDisposable
         Document = document;
         IsNew = isNew;
         savedText = isNew ? "" : document.Text;
+        document.Shared = SharedPieces(document.RootTemplate);
         Rebuild();
     }
 
@@ -184,14 +185,14 @@ public sealed class EditorSession : IDisposable
 
     public void DuplicateSelected()
     {
-        if (Selected is not { } piece) return;
+        if (Selected is not { } piece || RefusedForShared(piece, "duplicated")) return;
         string copy = piece;
         Change($"Duplicate {Document.NameOf(piece)}", d => copy = d.Duplicate(piece, new Vector3(Math.Max(Grid, 1f) * 2, 0, 0)), () => copy);
     }
 
     public void DeleteSelected()
     {
-        if (Selected is not { } piece) return;
+        if (Selected is not { } piece || RefusedForShared(piece, "deleted")) return;
         Change($"Delete {Document.NameOf(piece)}", d => d.Remove(piece), () => null);
     }
 
@@ -222,7 +223,7 @@ public sealed class EditorSession : IDisposable
     {
         if (Selected is not { } piece) return;
         var node = ToJson(field, value);
-        var templateValue = Content?.Templates.GetValueOrDefault(Document.TemplateOf(piece)) is { } template && field.On(template) is { } c
+        var templateValue = DefaultObjectOf(piece) is { } template && field.On(template) is { } c
             ? ToJson(field, field.Field.GetValue(c)!)
             : null;
         var keep = templateValue != null && JsonNode.DeepEquals(templateValue, node) ? null : node;
@@ -236,23 +237,109 @@ public sealed class EditorSession : IDisposable
     public bool Redo() => Apply(History.Redo(), undo: false);
 
     /// <summary>The object the loader built for a piece, or null (its template is missing, the level did not build).</summary>
-    public SceneObject? ObjectOf(string piece)
+    public SceneObject? ObjectOf(string piece) => Level is { } level ? Walk(level, piece, SharedRoot) : null;
+
+    // The shared level template's own tree, as loaded: what its pieces are without the level's overrides.
+    private SceneObject? SharedRoot => Document.RootTemplate is { } id && Content != null ? Content.Templates.GetValueOrDefault(id) : null;
+
+    /// <summary>What the piece is without this level's overrides: its template's root, or for a shared piece the shared template's.</summary>
+    private SceneObject? DefaultObjectOf(string piece) =>
+        LevelDocument.IsShared(piece)
+            ? (SharedRoot is { } shared ? Walk(shared, piece, null) : null)
+            : Content?.Templates.GetValueOrDefault(Document.TemplateOf(piece));
+
+    /// <summary>
+    /// Follows a piece's path down a built level: the level's own children come after those of the shared template it
+    /// is an instance of, and children an override adds below a template object come after that object's own.
+    /// </summary>
+    private SceneObject? Walk(SceneObject level, string piece, SceneObject? sharedRoot)
     {
-        if (Level is not { } obj) return null;
-        var steps = LevelDocument.Steps(piece);
-        for (var s = 0; s < steps.Count; s++)
+        if (LevelDocument.IsShared(piece))
         {
-            // The level's own children come after those of the template it is an instance of.
-            var offset = s == 0 && Document.RootTemplate is { } rootTemplate && Content!.Templates.TryGetValue(rootTemplate, out var shared)
-                ? shared.Transform.ChildCount
-                : 0;
-            var index = steps[s] + offset;
+            var index = Document.Shared.FirstOrDefault(p => p.Piece == piece)?.Index ?? -1;
+            return index >= 0 && index < level.Transform.ChildCount ? level.Transform.GetChild(index).SceneObject : null;
+        }
+
+        var obj = level;
+        var tokens = LevelDocument.Tokens(piece);
+        for (var t = 0; t < tokens.Count; t++)
+        {
+            int index;
+            if (tokens[t] is "children" && t + 1 < tokens.Count && tokens[t + 1] is int i)
+            {
+                index = i + (obj == level && sharedRoot != null ? sharedRoot.Transform.ChildCount : 0);
+                t++;
+            }
+            else if (tokens[t] is "overrides" && t + 2 < tokens.Count && tokens[t + 1] is string key && tokens[t + 2] is int j
+                     && key.EndsWith(LevelDocument.ChildrenMember, StringComparison.Ordinal))
+            {
+                var target = key[1..^LevelDocument.ChildrenMember.Length];
+                var below = ByNames(obj, target);
+                var own = sharedRoot != null ? ByNames(sharedRoot, target) : null;
+                if (below == null) return null;
+                obj = below;
+                index = j + (own?.Transform.ChildCount ?? 0);
+                t += 2;
+            }
+            else
+            {
+                return null;
+            }
+
             if (index >= obj.Transform.ChildCount) return null;
             obj = obj.Transform.GetChild(index).SceneObject;
         }
 
         return obj;
     }
+
+    // "Bot Units" or "A/B": children by name from the root down.
+    private static SceneObject? ByNames(SceneObject root, string path)
+    {
+        var obj = root;
+        foreach (var name in path.Split('/'))
+        {
+            var next = obj.Transform.Children.Select(c => c.SceneObject).FirstOrDefault(c => c.Name == name);
+            if (next == null) return null;
+            obj = next;
+        }
+
+        return obj;
+    }
+
+    private bool RefusedForShared(string piece, string what)
+    {
+        if (!LevelDocument.IsShared(piece)) return false;
+        Status = $"{Document.NameOf(piece)} belongs to the shared level template {Document.RootTemplate}: it can be moved and tuned here, not {what}";
+        return true;
+    }
+
+    // The instances the shared level template places among its root's children, as overrides name them ("#Bot Finish").
+    private IReadOnlyList<SharedPiece> SharedPieces(string? templateId)
+    {
+        if (templateId == null || source.Get($"templates/{templateId}.json")?.Bytes is not { } bytes || Parse(bytes)?["children"] is not JsonArray children)
+        {
+            return Array.Empty<SharedPiece>();
+        }
+
+        var result = new List<SharedPiece>();
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not JsonObject child || (string?)child["template"] is not { } template) continue;
+            var key = (string?)child["id"] ?? (string?)child["name"];
+            if (key == null) continue;
+            var position = Vector(child["transform"]?["position"]);
+            var rotation = Vector(child["transform"]?["rotation"]);
+            result.Add(new SharedPiece("#" + key, (string?)child["name"] ?? key, template, position, rotation, i));
+        }
+
+        return result;
+    }
+
+    private static Vector3 Vector(JsonNode? node) =>
+        node is JsonArray { Count: 3 } a && LevelDocument.ToNumber(a[0]) is { } x && LevelDocument.ToNumber(a[1]) is { } y && LevelDocument.ToNumber(a[2]) is { } z
+            ? new Vector3((float)x, (float)y, (float)z)
+            : Vector3.Zero;
 
     /// <summary>The errors that concern a piece: those whose JSON path lies in its node.</summary>
     public IEnumerable<ContentError> ErrorsOf(string piece) =>

@@ -6,10 +6,12 @@ using System.Text.Json.Nodes;
 namespace Vantrel.Editor;
 
 /// <summary>
-/// A level file being edited, as its JSON. Its pieces are the template instances among the level root's children and
-/// among the children of the plain group nodes right below it ("Free Units"), each named by its JSON path
-/// ("$.children[12]", "$.children[8].children[3]"), the same path content errors name. Edits change the JSON only;
-/// what it builds is the loader's business.
+/// A level file being edited, as its JSON. Its pieces are the template instances among the level root's children, in
+/// the lists its overrides add below objects of the shared level template ("#Bot Units.children") and among the
+/// children of plain group nodes in either ("Free Units"), each named by its JSON path ("$.children[12]",
+/// "$.overrides['#Bot Units.children'][3]"), the same path content errors name; and the pieces the shared level
+/// template places itself (the finishes, the leader), named "#Bot Finish" as overrides name them, which a level moves
+/// and tunes through overrides of its root. Edits change the JSON only; what it builds is the loader's business.
 /// </summary>
 public sealed class LevelDocument
 {
@@ -17,6 +19,7 @@ public sealed class LevelDocument
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private JsonObject root;
+    private IReadOnlyList<SharedPiece> shared = System.Array.Empty<SharedPiece>();
 
     private LevelDocument(string file, JsonObject root)
     {
@@ -44,38 +47,31 @@ public sealed class LevelDocument
         return new LevelDocument(file, node);
     }
 
+    /// <summary>The pieces the level's shared template places itself, which the level moves and tunes by overrides.</summary>
+    public IReadOnlyList<SharedPiece> Shared
+    {
+        get => shared;
+        set => shared = value ?? System.Array.Empty<SharedPiece>();
+    }
+
+    /// <summary>True for a piece of the shared level template ("#Bot Finish"), which can be moved and tuned but not removed.</summary>
+    public static bool IsShared(string piece) => piece.StartsWith('#');
+
     /// <summary>Puts the document back to an earlier text (undo and redo).</summary>
     public void Restore(string text) => root = (JsonObject)JsonNode.Parse(text, documentOptions: ReadOptions)!;
 
-    /// <summary>Every piece, in file order.</summary>
+    /// <summary>Every piece: the shared template's, then the file's in file order.</summary>
     public IReadOnlyList<string> Pieces()
     {
-        var result = new List<string>();
-        if (root["children"] is not JsonArray children)
+        var result = shared.Select(p => p.Piece).ToList();
+        Collect(root["children"] as JsonArray, "$.children", result);
+        if (root["overrides"] is JsonObject overrides)
         {
-            return result;
-        }
-
-        for (var i = 0; i < children.Count; i++)
-        {
-            var path = $"$.children[{i}]";
-            if (children[i] is not JsonObject child)
+            foreach (var (key, value) in overrides)
             {
-                continue;
-            }
-
-            if (child.ContainsKey("template"))
-            {
-                result.Add(path);
-            }
-            else if (child["children"] is JsonArray group)
-            {
-                for (var j = 0; j < group.Count; j++)
+                if (key.StartsWith('#') && key.EndsWith(ChildrenMember, StringComparison.Ordinal) && value is JsonArray list)
                 {
-                    if (group[j] is JsonObject item && item.ContainsKey("template"))
-                    {
-                        result.Add($"{path}.children[{j}]");
-                    }
+                    Collect(list, Key("$.overrides", key), result);
                 }
             }
         }
@@ -83,28 +79,97 @@ public sealed class LevelDocument
         return result;
     }
 
-    /// <summary>The child indices a piece path walks from the level root: "$.children[8].children[3]" is 8, 3.</summary>
-    public static IReadOnlyList<int> Steps(string piece)
-    {
-        var steps = new List<int>();
-        foreach (var part in piece.Split(".children[", StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (part == "$")
-            {
-                continue;
-            }
+    /// <summary>The member of an override key that adds children below an object of the template.</summary>
+    public const string ChildrenMember = ".children";
 
-            steps.Add(int.Parse(part.TrimEnd(']'), CultureInfo.InvariantCulture));
+    // The instances of a list, and those among the children of its plain group nodes.
+    private static void Collect(JsonArray? list, string path, List<string> result)
+    {
+        if (list == null) return;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not JsonObject item) continue;
+            var at = $"{path}[{i}]";
+            if (item.ContainsKey("template"))
+            {
+                result.Add(at);
+            }
+            else if (item["children"] is JsonArray group)
+            {
+                for (var j = 0; j < group.Count; j++)
+                {
+                    if (group[j] is JsonObject member && member.ContainsKey("template"))
+                    {
+                        result.Add($"{at}.children[{j}]");
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The steps of a piece's JSON path: keys as strings, list indices as ints ("$.overrides['#a.children'][2]" is overrides, #a.children, 2).</summary>
+    public static IReadOnlyList<object> Tokens(string path)
+    {
+        var tokens = new List<object>();
+        var i = path.StartsWith('$') ? 1 : 0;
+        while (i < path.Length)
+        {
+            if (path[i] == '.')
+            {
+                var end = i + 1;
+                while (end < path.Length && path[end] != '.' && path[end] != '[') end++;
+                tokens.Add(path[(i + 1)..end]);
+                i = end;
+            }
+            else if (path.AsSpan(i).StartsWith("['"))
+            {
+                var key = new System.Text.StringBuilder();
+                var j = i + 2;
+                while (j < path.Length && !(path[j] == '\'' && j + 1 < path.Length && path[j + 1] == ']'))
+                {
+                    if (path[j] == '\\' && j + 1 < path.Length) j++;
+                    key.Append(path[j++]);
+                }
+
+                tokens.Add(key.ToString());
+                i = j + 2;
+            }
+            else if (path[i] == '[')
+            {
+                var end = path.IndexOf(']', i);
+                tokens.Add(int.Parse(path[(i + 1)..end], CultureInfo.InvariantCulture));
+                i = end + 1;
+            }
+            else
+            {
+                break;
+            }
         }
 
-        return steps;
+        return tokens;
     }
+
+    /// <summary>"$.a" or "$['odd key']", as content errors write paths.</summary>
+    public static string Key(string path, string key) =>
+        key.Length > 0 && !char.IsDigit(key[0]) && key.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')
+            ? $"{path}.{key}"
+            : $"{path}['{key.Replace("'", "\\'", StringComparison.Ordinal)}']";
 
     /// <summary>The piece whose place holds this JSON path ("$.children[4].overrides['#wall.health']" is in "$.children[4]"), or null.</summary>
     public string? PieceAt(string path)
     {
+        // An override of the level root that names a shared piece: "$.overrides['#Bot Finish/finish.health']".
+        foreach (var piece in shared)
+        {
+            var key = Key("$.overrides", piece.Piece + "/").TrimEnd('\'', ']');
+            if (path.StartsWith(key, StringComparison.Ordinal) || path.StartsWith(Key("$.overrides", piece.Piece + ".").TrimEnd('\'', ']'), StringComparison.Ordinal))
+            {
+                return piece.Piece;
+            }
+        }
+
         string? best = null;
-        foreach (var piece in Pieces())
+        foreach (var piece in Pieces().Where(p => !IsShared(p)))
         {
             if ((path == piece || path.StartsWith(piece + ".", StringComparison.Ordinal) || path.StartsWith(piece + "[", StringComparison.Ordinal))
                 && (best == null || piece.Length > best.Length))
@@ -116,21 +181,42 @@ public sealed class LevelDocument
         return best;
     }
 
-    public bool Contains(string piece) => Find(piece) != null;
+    public bool Contains(string piece) => IsShared(piece) ? SharedOf(piece) != null : Find(piece) != null;
 
-    public string TemplateOf(string piece) => (string?)Node(piece)["template"] ?? "";
+    public string TemplateOf(string piece) => IsShared(piece) ? SharedOf(piece)?.Template ?? "" : (string?)Node(piece)["template"] ?? "";
 
-    public string NameOf(string piece) => (string?)Node(piece)["name"] ?? TemplateOf(piece);
+    public string NameOf(string piece) => IsShared(piece) ? SharedOf(piece)?.Name ?? piece : (string?)Node(piece)["name"] ?? TemplateOf(piece);
 
-    public Vector3 PositionOf(string piece) => Vector(Node(piece)["transform"]?["position"], Vector3.Zero);
+    public Vector3 PositionOf(string piece) => IsShared(piece)
+        ? Vector(RootOverride(piece, "position"), SharedOf(piece)?.Position ?? Vector3.Zero)
+        : Vector(Node(piece)["transform"]?["position"], Vector3.Zero);
 
     /// <summary>The turn about the vertical axis, in degrees.</summary>
-    public float TurnOf(string piece) => Vector(Node(piece)["transform"]?["rotation"], Vector3.Zero).Y;
+    public float TurnOf(string piece) => IsShared(piece)
+        ? Vector(RootOverride(piece, "rotation"), SharedOf(piece)?.Rotation ?? Vector3.Zero).Y
+        : Vector(Node(piece)["transform"]?["rotation"], Vector3.Zero).Y;
 
-    public void SetPosition(string piece, Vector3 position) => Transform(piece)["position"] = Array(position);
+    public void SetPosition(string piece, Vector3 position)
+    {
+        if (IsShared(piece))
+        {
+            SetRootOverride($"{piece}.position", position == SharedOf(piece)?.Position ? null : Array(position));
+            return;
+        }
+
+        Transform(piece)["position"] = Array(position);
+    }
 
     public void SetTurn(string piece, float degrees)
     {
+        if (IsShared(piece))
+        {
+            var turned = SharedOf(piece)?.Rotation ?? Vector3.Zero;
+            turned.Y = Normalized(degrees);
+            SetRootOverride($"{piece}.rotation", turned == (SharedOf(piece)?.Rotation ?? Vector3.Zero) ? null : Array(turned));
+            return;
+        }
+
         var transform = Transform(piece);
         var rotation = Vector(transform["rotation"], Vector3.Zero);
         rotation.Y = Normalized(degrees);
@@ -145,11 +231,18 @@ public sealed class LevelDocument
     }
 
     /// <summary>The value an override key ("#mult.addAmount") gives the piece, or null when the piece keeps its template's.</summary>
-    public JsonNode? Override(string piece, string key) => Node(piece)["overrides"]?[key];
+    public JsonNode? Override(string piece, string key) =>
+        IsShared(piece) ? root["overrides"]?[SharedKey(piece, key)] : Node(piece)["overrides"]?[key];
 
     /// <summary>Sets an override; null removes it, so the piece keeps its template's value.</summary>
     public void SetOverride(string piece, string key, JsonNode? value)
     {
+        if (IsShared(piece))
+        {
+            SetRootOverride(SharedKey(piece, key), value);
+            return;
+        }
+
         var node = Node(piece);
         if (value == null)
         {
@@ -191,6 +284,7 @@ public sealed class LevelDocument
     /// <summary>A copy of the piece right after it, moved by <paramref name="offset"/>, under a name of its own; returns its path.</summary>
     public string Duplicate(string piece, Vector3 offset)
     {
+        if (IsShared(piece)) throw new InvalidOperationException($"{NameOf(piece)} belongs to the shared level template");
         var (list, index) = Find(piece) ?? throw new ArgumentException($"no piece at {piece}", nameof(piece));
         var copy = (JsonObject)list[index]!.DeepClone();
 
@@ -205,6 +299,7 @@ public sealed class LevelDocument
 
     public void Remove(string piece)
     {
+        if (IsShared(piece)) throw new InvalidOperationException($"{NameOf(piece)} belongs to the shared level template");
         var (list, index) = Find(piece) ?? throw new ArgumentException($"no piece at {piece}", nameof(piece));
         list.RemoveAt(index);
     }
@@ -289,23 +384,59 @@ public sealed class LevelDocument
 
     private (JsonArray List, int Index)? Find(string piece)
     {
-        JsonObject current = root;
+        if (IsShared(piece)) return null;
+        JsonNode? current = root;
         JsonArray? list = null;
         var index = -1;
-        var steps = Steps(piece);
-        for (var s = 0; s < steps.Count; s++)
+        foreach (var token in Tokens(piece))
         {
-            if (current["children"] is not JsonArray children || steps[s] < 0 || steps[s] >= children.Count || children[steps[s]] is not JsonObject next)
+            if (token is string key)
+            {
+                current = current is JsonObject o ? o[key] : null;
+                list = null;
+            }
+            else if (token is int i && current is JsonArray array && i >= 0 && i < array.Count)
+            {
+                list = array;
+                index = i;
+                current = array[i];
+            }
+            else
             {
                 return null;
             }
-
-            list = children;
-            index = steps[s];
-            current = next;
         }
 
-        return list == null ? null : (list, index);
+        return list != null && current is JsonObject ? (list, index) : null;
+    }
+
+    private SharedPiece? SharedOf(string piece) => shared.FirstOrDefault(p => p.Piece == piece);
+
+    // "#mult.addAmount" of the shared piece "#Bot Finish" is the root's "#Bot Finish/mult.addAmount".
+    private static string SharedKey(string piece, string key) => $"{piece}/{key[1..]}";
+
+    private JsonNode? RootOverride(string piece, string member) => root["overrides"]?[$"{piece}.{member}"];
+
+    private void SetRootOverride(string key, JsonNode? value)
+    {
+        if (value == null)
+        {
+            if (root["overrides"] is JsonObject existing)
+            {
+                existing.Remove(key);
+                if (existing.Count == 0) root.Remove("overrides");
+            }
+
+            return;
+        }
+
+        if (root["overrides"] is not JsonObject overrides)
+        {
+            overrides = new JsonObject();
+            root["overrides"] = overrides;
+        }
+
+        overrides[key] = value;
     }
 
     private static Vector3 Vector(JsonNode? node, Vector3 fallback)
@@ -353,3 +484,9 @@ public sealed class LevelDocument
         return d;
     }
 }
+
+/// <summary>
+/// A piece the shared level template places itself: how overrides name it ("#Bot Finish", "#playerCrowd"), its name,
+/// its template, where the shared template puts it and its place among the template root's children.
+/// </summary>
+public sealed record SharedPiece(string Piece, string Name, string Template, Vector3 Position, Vector3 Rotation, int Index);

@@ -67,6 +67,19 @@ public sealed class EditorSessionTests : IDisposable
         session.Select(session.Document.Pieces().Single(p => session.Document.NameOf(p) == "Coin 0"));
         script.Key(EditorKey.Delete);
 
+        // The shared level template's bot finish: dragged 2 m further, its hit points typed; it cannot be deleted.
+        script.Drag(script.ScreenOf(new Vector3(0, 0, 60)), script.ScreenOf(new Vector3(0, 0, 62)));
+        Assert.Equal("#Bot Finish", session.Selected);
+        script.Click(EditorLayout.PanelValue(Screen, script.Row("finish.health")).Center);
+        script.Type("40");
+        script.Key(EditorKey.Enter);
+        script.Key(EditorKey.Delete);
+        Assert.Contains("belongs to the shared level template", session.Status, StringComparison.Ordinal);
+
+        // An idle bot the level adds below the template's "Bot Units", at (-4.7, 49.3): nudged one step right, onto the grid.
+        session.Select(session.Document.Pieces().Single(p => session.Document.NameOf(p) == "Idle Bot 0"));
+        script.Key(EditorKey.Right);
+
         script.Key(EditorKey.S, ctrl: true);
         Assert.False(session.IsDirty);
         Assert.Empty(session.Errors);
@@ -85,6 +98,11 @@ public sealed class EditorSessionTests : IDisposable
         Assert.Equal((new Vector3(4, 0, 20), 9, Quaternion.Identity), (moved.Transform.Position, moved.addAmount, moved.Transform.Rotation));
         Assert.Contains(gates, g => g.SceneObject.Name == "Gate x2 1" && g.Transform.Position == new Vector3(-0.5f, 0, 16));
         Assert.DoesNotContain(level.SelfAndDescendants(), o => o.Name == "Coin 0");
+        var finishes = level.FindComponentsBelow<FinishObject>(includeInactive: true);
+        var botFinish = Assert.Single(finishes, f => f.SceneObject.Name == "Bot Finish");
+        Assert.Equal((new Vector3(0, 0, 62), 40), (botFinish.Transform.Position, botFinish.health));
+        Assert.Contains(finishes, f => f.SceneObject.Name == "Player Finish" && f.health == 30);
+        Assert.Equal(new Vector3(-4f, 0, 49.5f), level.SelfAndDescendants().Single(o => o.Name == "Idle Bot 0").Transform.Position);
         Assert.Contains(level.SelfAndDescendants(), o => o.Name == "Coin 1");
         loaded.Discard();
     }
