@@ -15,7 +15,10 @@ internal static class SchemaCommand
         try
         {
             Directory.CreateDirectory(output);
-            foreach (var (name, text) in ContentSchema.Generate(registry))
+            // The content the schemas offer names from: the folder named, else the one the schemas go into.
+            var names = contentFolder ?? Path.GetDirectoryName(Path.GetFullPath(output));
+            var content = names != null && Directory.Exists(Path.Combine(names, "templates")) ? ContentSource.FromFolder(names) : null;
+            foreach (var (name, text) in ContentSchema.Generate(registry, content: content))
             {
                 File.WriteAllText(Path.Combine(output, name), text);
                 log.Info($"ContentCheck: wrote {Path.Combine(output, name)}");

@@ -83,16 +83,20 @@ public static class ContentSchema
         return -1;
     }
 
-    /// <summary>Every schema file's text, by file name.</summary>
-    public static IReadOnlyDictionary<string, string> Generate(TypeRegistry registry, ContentLimits? limits = null)
+    /// <summary>
+    /// Every schema file's text, by file name. With the content, its template names and asset ids are offered as
+    /// values and instances' overrides are typed by their template.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> Generate(TypeRegistry registry, ContentLimits? limits = null, ContentSource? content = null)
     {
         ArgumentNullException.ThrowIfNull(registry);
         limits ??= ContentLimits.Default;
+        var names = content != null ? ContentNames.Of(content, registry) : null;
         return new SortedDictionary<string, string>(StringComparer.Ordinal)
         {
-            [Assets] = JsonPretty.Write(new SchemaBuilder(registry, limits).AssetsDocument()),
-            [Template] = JsonPretty.Write(new SchemaBuilder(registry, limits).TemplateDocument()),
-            [Scene] = JsonPretty.Write(new SchemaBuilder(registry, limits).SceneDocument()),
+            [Assets] = JsonPretty.Write(new SchemaBuilder(registry, limits, names).AssetsDocument()),
+            [Template] = JsonPretty.Write(new SchemaBuilder(registry, limits, names).TemplateDocument()),
+            [Scene] = JsonPretty.Write(new SchemaBuilder(registry, limits, names).SceneDocument()),
         };
     }
 }

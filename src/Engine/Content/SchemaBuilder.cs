@@ -7,7 +7,7 @@ using static Vantrel.Engine.Content.SchemaParts;
 namespace Vantrel.Engine.Content;
 
 /// <summary>One schema document: the document's shape on top, and the definitions it needs, built as they are named.</summary>
-internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
+internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits, ContentNames? names)
 {
     private const string Draft = "https://json-schema.org/draft/2020-12/schema";
 
@@ -70,6 +70,10 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
             ["$schema"] = Draft,
             ["title"] = title,
             ["description"] = description + " Written by `dotnet run --project tools/ContentCheck -- schema --out content/schema` from the game's types; do not edit.",
+
+            // The content format allows comments and trailing commas; editors that know these keys allow them too.
+            ["allowComments"] = true,
+            ["allowTrailingCommas"] = true,
         };
         if (properties == null)
         {
@@ -150,7 +154,7 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         overrides["patternProperties"] = patterns;
         var child = Closed(new JsonObject
         {
-            ["template"] = Described(new JsonObject { ["type"] = "string", ["minLength"] = 1 }, "the template's id: its path under templates/ (\"gates/multiply\") or \"levels/...\""),
+            ["template"] = Described(TemplateId(), "the template's id: its path under templates/ (\"gates/multiply\") or \"levels/...\""),
             ["id"] = Ref("localId"),
             ["name"] = Type("string"),
             ["tag"] = Type("string"),
@@ -163,6 +167,11 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
         child["if"] = new JsonObject { ["required"] = new JsonArray("template") };
         child["then"] = new JsonObject { ["properties"] = new JsonObject { ["components"] = false } };
         child["else"] = new JsonObject { ["properties"] = new JsonObject { ["overrides"] = false } };
+        if (names != null)
+        {
+            child["allOf"] = new JsonArray(Ref("overridesByTemplate"));
+        }
+
         return child;
     }
 
@@ -241,6 +250,14 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
     private JsonObject Reference(System.Type type)
     {
         var asset = new JsonObject { ["type"] = "string", ["pattern"] = "^@.+" };
+        if (AssetIds(type) is { Count: > 0 } ids)
+        {
+            // The ids of each asset type are listed once and referred to by every field of that type.
+            var name = "assetIds." + type.Name;
+            defs.TryAdd(name, new JsonObject { ["examples"] = ids });
+            asset["$ref"] = "#/$defs/" + name;
+        }
+
         if (typeof(Asset).IsAssignableFrom(type))
         {
             return Described(asset, $"an asset reference \"@id\" to a {type.Name}");
@@ -253,13 +270,101 @@ internal sealed class SchemaBuilder(TypeRegistry registry, ContentLimits limits)
             : Described(new JsonObject { ["anyOf"] = new JsonArray(local, template) }, $"a reference to a {type.Name}: \"#local\" or {{ \"template\": id }}");
     }
 
+    /// <summary>A template id, with the content's templates offered as values.</summary>
+    private JsonObject TemplateId()
+    {
+        var schema = new JsonObject { ["type"] = "string", ["minLength"] = 1 };
+        if (names is { Templates.Count: > 0 })
+        {
+            schema["examples"] = Names(names.Templates);
+        }
+
+        return schema;
+    }
+
+    /// <summary>"@id" of every asset of the content whose type fits, offered as values.</summary>
+    private JsonArray? AssetIds(System.Type type)
+    {
+        if (names == null)
+        {
+            return null;
+        }
+
+        var fits = names.Assets.Where(a => registry.Asset(a.Value) is { } t && type.IsAssignableFrom(t)).Select(a => "@" + a.Key).ToList();
+        return fits.Count > 0 ? Names(fits) : null;
+    }
+
+    /// <summary>
+    /// For each template the content holds: when an instance names it, its overrides' component fields are typed and
+    /// described, and a key that names no field of it (a misspelt one) is flagged. Keys of object members and keys that
+    /// go below a nested object by path are left to the loader.
+    /// </summary>
+    private JsonObject OverridesByTemplate()
+    {
+        var cases = new JsonArray();
+        var members = string.Join("|", ObjectMembers.Select(m => m.Member).Append("children"));
+        foreach (var (template, keys) in names!.Overrides)
+        {
+            if (keys.Count == 0)
+            {
+                continue;
+            }
+
+            var properties = new JsonObject();
+            foreach (var (key, component, fieldName) in keys)
+            {
+                if (SerializedFields.Find(component, fieldName) is { } field)
+                {
+                    // One definition per component field, whichever templates and keys reach it.
+                    var name = $"field.{component.Name}.{field.Name}";
+                    if (!defs.ContainsKey(name))
+                    {
+                        defs[name] = new JsonObject();
+                        defs[name] = Described(Value(field.Type, field.Range, field.ContentFolder), $"{component.Name}.{field.Name}: {Describe(field)}");
+                    }
+
+                    properties[key] = Ref(name);
+                }
+            }
+
+            cases.Add(new JsonObject
+            {
+                ["if"] = new JsonObject
+                {
+                    ["properties"] = new JsonObject { ["template"] = new JsonObject { ["const"] = template } },
+                    ["required"] = new JsonArray("template"),
+                },
+                ["then"] = new JsonObject
+                {
+                    ["properties"] = new JsonObject
+                    {
+                        ["overrides"] = new JsonObject
+                        {
+                            ["properties"] = properties,
+                            ["patternProperties"] = new JsonObject { [$"\\.({members})$"] = true, ["/"] = true },
+                            ["additionalProperties"] = false,
+                        },
+                    },
+                },
+            });
+        }
+
+        return new JsonObject { ["allOf"] = cases };
+    }
+
     private JsonObject Ref(string name)
     {
+        if (name == "overridesByTemplate" && !defs.ContainsKey(name))
+        {
+            defs[name] = new JsonObject();
+            defs[name] = OverridesByTemplate();
+        }
+
         if (name == "templateReference" && !defs.ContainsKey(name))
         {
             var reference = Closed(new JsonObject
             {
-                ["template"] = Described(new JsonObject { ["type"] = "string", ["minLength"] = 1 }, "the template's id"),
+                ["template"] = Described(TemplateId(), "the template's id"),
                 ["ref"] = Described(new JsonObject { ["type"] = "string", ["pattern"] = "^#.+" }, "an object or component inside the template"),
             });
             reference["required"] = new JsonArray("template");

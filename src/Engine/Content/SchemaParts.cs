@@ -10,7 +10,14 @@ namespace Vantrel.Engine.Content;
 /// </summary>
 internal static class SchemaParts
 {
+    /// <summary>What the field means, from its doc comment, then its type and range: "Hit points ... (int, from 1 to 100000)".</summary>
     public static string Describe(SerializedField field)
+    {
+        var kind = Kind(field);
+        return FieldDocs.Summary(field.Info) is { } summary ? $"{summary.TrimEnd('.')} ({kind})" : kind;
+    }
+
+    private static string Kind(SerializedField field)
     {
         var text = TypeName(field.Type);
         if (field.Range is { } range)

@@ -8,7 +8,9 @@ public sealed class Spawner : Component
 {
     public readonly Subject<List<SceneObject>> Spawned = new();
     public List<SceneObject?> objects = new();
+    /// <summary>Where the copies are made; the spawner itself when empty.</summary>
     public Transform? parent;
+    /// <summary>Whether copies appear at the spawner's own place and turn (else at their template's).</summary>
     public bool useSpawnerTransform = true;
 
     /// <summary>One copy of each template, in order (missing ones skipped), then one list on <see cref="Spawned"/>; nothing at all with no templates.</summary>

@@ -13,12 +13,14 @@ namespace Vantrel.Entities;
 /// </summary>
 public sealed class Cell : Component
 {
+    /// <summary>The side that owns the tile now (a side token); a unit of another side that enters takes it over and is consumed.</summary>
     public Variable? side;
 
     public Variable? playerSide;
 
     public Variable? botSide;
 
+    /// <summary>The tile's volume, which reports the units that enter it.</summary>
     public TriggerObject? minionTrigger;
 
     public DesignerEvent onSideChanged = new();
@@ -27,8 +29,10 @@ public sealed class Cell : Component
 
     public DesignerEvent onPlayerSide = new();
 
+    /// <summary>The tile whose colour shows its owner.</summary>
     public MeshRenderer? cellRenderer;
 
+    /// <summary>Seconds the tile takes to turn to its new owner's colour.</summary>
     [Range(0, 60)]
     public float colorChangeTime = 0.3f;
 

@@ -20,20 +20,24 @@ public sealed class FinishObject : Component
     /// <summary>The level's total of finish hit points: each finish adds its health at start and takes off what it loses.</summary>
     public FloatVariable? finishObjectHP;
 
+    /// <summary>Hit points: the units of the other side it takes, one each, before it falls and the level ends.</summary>
     [Range(1, 100_000)]
     public int health;
 
+    /// <summary>The side this finish belongs to (a side token): units of the other side run at it.</summary>
     public Variable? side;
 
     /// <summary>Its direct children are the display points.</summary>
     public Transform? pointsParent;
 
+    /// <summary>The volume that catches the units that reach the finish.</summary>
     public TriggerObject? minionTrigger;
 
     public DesignerEvent onMinionJumped = new();
 
     public DesignerEvent onZeroHP = new();
 
+    /// <summary>The label that shows the hit points left.</summary>
     public TextLabel3D? healthText;
 
     public Transform? enterPoint;

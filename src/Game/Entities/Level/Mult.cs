@@ -26,24 +26,33 @@ public sealed class Mult : Component
         Muiltiply = 1,
     }
 
+    /// <summary>What the gate does to a group that runs through: Add gives it addAmount more units, Muiltiply makes it multiplyBy times as many.</summary>
     public Type type;
 
+    /// <summary>The factor of a multiplying gate: a group of n units leaves it with n × multiplyBy.</summary>
     [Range(2, 100)]
     public int multiplyBy = 2;
 
+    /// <summary>Units an adding gate gives each group that runs through it.</summary>
     [Range(1, 1000)]
     public int addAmount = 2;
 
+    /// <summary>The gate's volume, which reports the groups that enter it.</summary>
     public TriggerObject? trigger;
 
+    /// <summary>The label that shows the gate's rule ("x2", "+6").</summary>
     public TextLabel3D? text;
 
+    /// <summary>The unit template a player group is grown with.</summary>
     public SceneObject? playerMinionPrefab;
 
+    /// <summary>The unit template a bot group is grown with.</summary>
     public SceneObject? botMinionPrefab;
 
+    /// <summary>The player's side token: groups of this side get player units.</summary>
     public Variable? playerSide;
 
+    /// <summary>The bot's side token: groups of this side get bot units.</summary>
     public Variable? botSide;
 
     /// <summary>The level being played: new units are made under it.</summary>

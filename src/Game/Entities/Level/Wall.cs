@@ -12,11 +12,14 @@ namespace Vantrel.Entities;
 /// </summary>
 public sealed class Wall : Component
 {
+    /// <summary>The wall's volume: every unit that runs into it is consumed.</summary>
     public TriggerObject? trigger;
 
+    /// <summary>Hit points: the units the wall consumes, one each, before it sinks and lets the units behind run on.</summary>
     [Range(1, 100_000)]
     public int health;
 
+    /// <summary>The label that shows the hit points left.</summary>
     public TextLabel3D? hpText;
 
     public DesignerEvent onHalfHealth = new();
