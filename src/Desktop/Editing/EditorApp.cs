@@ -124,7 +124,7 @@ public sealed class EditorApp : IDisposable
                 RaylibTrace.RouteTo(started.Log);
                 // raylib saves its own F12 captures in the working folder: keep them in the data folder, which sweeps them.
                 Directory.SetCurrentDirectory(dataFolder);
-                window.Open(options, WindowTitle, started.Log);
+                window.Open(options, started.Preferences, WindowTitle, started.Log);
             });
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
         renderer = new SceneRenderer(fonts);
