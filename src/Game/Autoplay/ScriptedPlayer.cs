@@ -23,6 +23,7 @@ public sealed class ScriptedPlayer : IInputSource
     private const float Arrived = 0.45f;
     private const float SlowWithin = 1.5f;
     private const int FramesBetweenClicks = 20;
+    private const float ReachSlack = 0.8f;
 
     private readonly World world;
     private readonly ScriptedPlayerSettings settings;
@@ -33,6 +34,7 @@ public sealed class ScriptedPlayer : IInputSource
     private double gatherStarted = -1;
     private float laneX;
     private bool laneChosen;
+    private (Vector2 Min, Vector2 Max)? reach;
 
     public ScriptedPlayer(World world, ScriptedPlayerSettings? settings = null)
     {
@@ -127,6 +129,7 @@ public sealed class ScriptedPlayer : IInputSource
         if (gatherStarted < 0) gatherStarted = world.Clock.GameTime;
 
         var followers = leader.Minions.Count;
+        reach = Reach(controls);
         var free = NearestFreeUnit(leader, at, zone);
         var pickup = NearestPickup(at, zone);
         var gatheredLong = world.Clock.GameTime - gatherStarted > settings.MaxGatherSeconds;
@@ -137,7 +140,7 @@ public sealed class ScriptedPlayer : IInputSource
             Phase = "launch";
             if (!laneChosen)
             {
-                laneX = BestLane(leader, followers, zone.Value, at.X);
+                laneX = settings.ChoosesGates ? BestLane(leader, followers, zone.Value, at.X) : at.X;
                 laneChosen = true;
             }
             var (min, max) = zone.Value;
@@ -193,6 +196,7 @@ public sealed class ScriptedPlayer : IInputSource
             var p = holder.Position;
             // Units at or past the launch zone would launch the crowd before they are reached.
             if (zone.HasValue && p.Z > zone.Value.Min.Z - 0.8f) continue;
+            if (!Reachable(p)) continue;
             var distance = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
             if (distance < bestDistance)
             {
@@ -212,6 +216,7 @@ public sealed class ScriptedPlayer : IInputSource
             if (!action.SceneObject.ActiveInTree || !CreditsCoins(action.onTriggered)) continue;
             var p = action.Transform.Position;
             if (zone.HasValue && p.Z > zone.Value.Min.Z - 0.8f) continue;
+            if (!Reachable(p)) continue;
             if (best == null || Flat(p, at) < Flat(best.Value, at)) best = p;
         }
         return best;
@@ -225,6 +230,20 @@ public sealed class ScriptedPlayer : IInputSource
         }
         return false;
     }
+
+    /// <summary>The ground the character is kept to, from its two corner markers; null without them.</summary>
+    private static (Vector2 Min, Vector2 Max)? Reach(Controls controls)
+    {
+        var area = controls.ground.IsAlive() ? controls.ground.Value : null;
+        if (!area.IsAlive() || area.Transform.ChildCount < 2) return null;
+        var a = area.Transform.GetChild(0).Position;
+        var b = area.Transform.GetChild(1).Position;
+        return (new Vector2(float.Min(a.X, b.X), float.Min(a.Z, b.Z)), new Vector2(float.Max(a.X, b.X), float.Max(a.Z, b.Z)));
+    }
+
+    // A unit knocked off the gathering ground cannot be walked to: going after it would stand at the edge for good.
+    private bool Reachable(Vector3 p) =>
+        reach is not { } r || (p.X > r.Min.X - ReachSlack && p.X < r.Max.X + ReachSlack && p.Z > r.Min.Y - ReachSlack && p.Z < r.Max.Y + ReachSlack);
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.DistanceSquared(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 

@@ -139,8 +139,9 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1)]  // no enemy: nothing is ever launched
-    [InlineData(7)]  // the first bot: its crowds take the player's finish
+    [InlineData(6)]  // the first bot: its crowds take the player's finish
     [InlineData(16)]
+    [InlineData(30)]
     public void A_player_who_does_nothing_does_not_win(int level)
     {
         using var s = new Session();
@@ -181,6 +182,17 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
         output.WriteLine(rows.ToString());
         Assert.True(botLevels > 0, "the level list has no level with a bot");
         Assert.True(slow.Count == 0, $"left idle, these bot levels were not lost within a minute: {string.Join(", ", slow)}\n{rows}");
+    }
+
+    [Fact]
+    public void A_careless_player_loses_at_least_a_third_of_the_last_ten_levels()
+    {
+        // It launches the moment it has a follower and never picks a gate: the last levels ask for more.
+        var count = LevelTrial.LevelCount();
+        var results = Enumerable.Range(count - 9, 10).Select(n => LevelTrial.Play(n, ScriptedPlayerSettings.Careless, PlaySeconds)).ToList();
+        output.WriteLine(string.Join("\n", results.Select(r => $"{r.Level} {r.Name}: {(r.Won ? "won" : "lost")} after {r.Frames} frames")));
+
+        Assert.True(results.Count(r => !r.Won) >= 4, string.Join(", ", results.Where(r => r.Won).Select(r => r.Name)) + " were won carelessly");
     }
 
     /// <summary>Copies a failed run's replay to the test results folder, where CI keeps it.</summary>
