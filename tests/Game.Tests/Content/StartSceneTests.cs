@@ -19,7 +19,8 @@ public sealed class StartSceneTests
         Assert.NotNull(host.World.FindFirst<ManagerStartup>());
         Assert.Same(host.World.FindFirst<Camera>(), host.World.CameraRig.MainCamera);
         Assert.NotNull(host.World.FindFirst<Light>());
-        Assert.Same(content.Asset<Material>("daySky"), host.World.RenderSettings.Skybox);
+        // The start scene's day sky is replaced at once by the sky of the first level's world, the meadow.
+        Assert.Same(content.Asset<Material>("meadowSky"), host.World.RenderSettings.Skybox);
         Assert.Equal(content.Asset<GameManagerSO>("gameManager").targetFPS, host.World.Clock.TargetFrameRate);
     }
 
