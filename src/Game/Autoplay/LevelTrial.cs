@@ -6,6 +6,10 @@ using Vantrel.Variables;
 namespace Vantrel.Autoplay;
 
 /// <summary>How one level went for a scripted player: won or not, in how many frames, and the crowd's figures.</summary>
+/// <param name="Level">The level's place in the list, from 1.</param>
+/// <param name="Name">The level's name.</param>
+/// <param name="Won">True when the finish screen came up before the time ran out.</param>
+/// <param name="Frames">Frames of play, from the level's start to its end or the time limit.</param>
 /// <param name="MostUnits">The player's side's units alive at once, at most (counted every few frames).</param>
 /// <param name="IntoFinish">The player's units that ran into the bot side's finish.</param>
 /// <param name="Coins">Coins the level paid.</param>
