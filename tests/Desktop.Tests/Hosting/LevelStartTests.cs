@@ -11,7 +11,7 @@ public sealed class LevelStartTests
     [InlineData("level-07", 7, "Level 07")]
     [InlineData("level-03.json", 3, "Level 03")]
     [InlineData("content/levels/level-16.json", 16, "Level 16")]
-    [InlineData("arena", 17, "Arena")]  // a level file outside the list is played after its last level
+    [InlineData("arena", 31, "Arena")]  // a level file outside the list is played after its last level
     public void The_chosen_level_is_played_at_once_by_number_or_by_file_name(string choice, int number, string name)
     {
         using var host = HeadlessHost.Create();
@@ -26,8 +26,8 @@ public sealed class LevelStartTests
     }
 
     [Theory]
-    [InlineData("0", "--level 0: the level list has 16 levels, numbered 1 to 16")]
-    [InlineData("17", "--level 17: the level list has 16 levels, numbered 1 to 16")]
+    [InlineData("0", "--level 0: the level list has 30 levels, numbered 1 to 30")]
+    [InlineData("31", "--level 31: the level list has 30 levels, numbered 1 to 30")]
     [InlineData("level-99", "--level level-99: there is no level file content/levels/level-99.json; the level files are arena, level-01")]
     [InlineData("../scenes/main", "--level ../scenes/main: there is no level file")]
     public void A_level_that_is_not_there_is_refused_with_what_there_is(string choice, string message)
