@@ -87,7 +87,7 @@ public sealed class EditorController
         {
             if (EditorLayout.Palette(input.ScreenSize).Contains(input.Pointer))
             {
-                PaletteScroll = Math.Clamp(PaletteScroll - (int)MathF.Round(input.Wheel), 0, Math.Max(0, session.Palette.Count - EditorLayout.PaletteRows(input.ScreenSize)));
+                PaletteScroll = Math.Clamp(PaletteScroll - (int)float.Round(input.Wheel), 0, Math.Max(0, session.Palette.Count - EditorLayout.PaletteRows(input.ScreenSize)));
             }
             else if (EditorLayout.View(input.ScreenSize).Contains(input.Pointer))
             {

@@ -138,7 +138,7 @@ public sealed class EditorSession : IDisposable
     public void Select(string? piece) => Selected = piece != null && Document.Contains(piece) ? piece : null;
 
     /// <summary>A point on the ground put on the grid when snapping is on.</summary>
-    public Vector3 Snapped(Vector3 p) => Snap && Grid > 0 ? new Vector3(MathF.Round(p.X / Grid) * Grid, p.Y, MathF.Round(p.Z / Grid) * Grid) : p;
+    public Vector3 Snapped(Vector3 p) => Snap && Grid > 0 ? new Vector3(float.Round(p.X / Grid) * Grid, p.Y, float.Round(p.Z / Grid) * Grid) : p;
 
     /// <summary>Adds a piece of the template at the point (snapped) and selects it.</summary>
     public string Add(string templateId, Vector3 at)

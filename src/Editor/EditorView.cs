@@ -22,7 +22,7 @@ public sealed class EditorView
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>Metres of ground per pixel of screen.</summary>
-    public float MetresPerPixel => 2f * Height * MathF.Tan(FieldOfView * MathF.PI / 360f) / Math.Max(1f, ScreenSize.Y);
+    public float MetresPerPixel => 2f * Height * float.Tan(FieldOfView * float.Pi / 360f) / Math.Max(1f, ScreenSize.Y);
 
     public Vector3 CameraPosition => new(Center.X, Height, Center.Y);
 
@@ -54,7 +54,7 @@ public sealed class EditorView
     public void Zoom(float steps, Vector2 screen)
     {
         var before = ToGround(screen);
-        Height = Math.Clamp(Height * MathF.Pow(0.87f, steps), MinHeight, MaxHeight);
+        Height = Math.Clamp(Height * float.Pow(0.87f, steps), MinHeight, MaxHeight);
         var after = ToGround(screen);
         Center += new Vector2(before.X - after.X, before.Z - after.Z);
     }
@@ -64,7 +64,7 @@ public sealed class EditorView
     {
         var usable = Math.Max(100f, ScreenSize.X - leftPixels - rightPixels);
         var span = Math.Max((max.X - min.X + 6) / usable, (max.Y - min.Y + 6) / Math.Max(100f, ScreenSize.Y - 80));
-        Height = Math.Clamp(span * ScreenSize.Y / (2f * MathF.Tan(FieldOfView * MathF.PI / 360f)), MinHeight, MaxHeight);
+        Height = Math.Clamp(span * ScreenSize.Y / (2f * float.Tan(FieldOfView * float.Pi / 360f)), MinHeight, MaxHeight);
         var m = MetresPerPixel;
         var middle = (min + max) / 2;
 

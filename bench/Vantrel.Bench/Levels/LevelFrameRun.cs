@@ -118,7 +118,7 @@ internal static class LevelFrameRun
         var level = content.Asset<GameObjectVariable>("currentLevel").Value!;
         var template = content.Template("units/player");
         var centre = leader.Transform.Position;
-        var side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        var side = (int)float.Ceiling(float.Sqrt(count));
         var units = new List<SceneObject>(count);
         for (var i = 0; i < count; i++)
         {

@@ -48,16 +48,16 @@ internal sealed class EditorPainter(EditorSession session, EditorController cont
         var min = v.ToGround(new Vector2(view.X, view.Y + view.Height));
         var max = v.ToGround(new Vector2(view.X + view.Width, view.Y));
         var colour = new Color(255, 255, 255, session.Snap ? 34 : 14);
-        for (var x = MathF.Floor(min.X / step) * step; x <= max.X; x += step)
+        for (var x = float.Floor(min.X / step) * step; x <= max.X; x += step)
         {
             var a = v.ToScreen(new Vector3(x, 0, 0));
-            Raylib.DrawLineV(new Vector2(a.X, view.Y), new Vector2(a.X, view.Y + view.Height), MathF.Abs(x) < 0.001f ? new Color(255, 255, 255, 70) : colour);
+            Raylib.DrawLineV(new Vector2(a.X, view.Y), new Vector2(a.X, view.Y + view.Height), float.Abs(x) < 0.001f ? new Color(255, 255, 255, 70) : colour);
         }
 
-        for (var z = MathF.Floor(min.Z / step) * step; z <= max.Z; z += step)
+        for (var z = float.Floor(min.Z / step) * step; z <= max.Z; z += step)
         {
             var a = v.ToScreen(new Vector3(0, 0, z));
-            Raylib.DrawLineV(new Vector2(view.X, a.Y), new Vector2(view.X + view.Width, a.Y), MathF.Abs(z) < 0.001f ? new Color(255, 255, 255, 70) : colour);
+            Raylib.DrawLineV(new Vector2(view.X, a.Y), new Vector2(view.X + view.Width, a.Y), float.Abs(z) < 0.001f ? new Color(255, 255, 255, 70) : colour);
         }
     }
 

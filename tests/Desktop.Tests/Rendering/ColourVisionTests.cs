@@ -16,7 +16,7 @@ public sealed class ColourVisionTests(ITestOutputHelper output)
 
     // The stage's camera: at (0, 8, -7), turned 33 degrees down, 60 degrees of view, in a 1280 x 720 window.
     private static readonly Vector3 Eye = new(0, 8, -7);
-    private const float Pitch = 33f * MathF.PI / 180f;
+    private const float Pitch = 33f * float.Pi / 180f;
 
     // Points of the stage's pieces, in the world: what a region is sampled around.
     private static readonly (string Name, Vector3[] At)[] Regions =
@@ -103,10 +103,10 @@ public sealed class ColourVisionTests(ITestOutputHelper output)
     private static (int X, int Y) Project(Vector3 point)
     {
         var d = point - Eye;
-        var forward = new Vector3(0, -MathF.Sin(Pitch), MathF.Cos(Pitch));
-        var up = new Vector3(0, MathF.Cos(Pitch), MathF.Sin(Pitch));
+        var forward = new Vector3(0, -float.Sin(Pitch), float.Cos(Pitch));
+        var up = new Vector3(0, float.Cos(Pitch), float.Sin(Pitch));
         var depth = Vector3.Dot(d, forward);
-        var focal = 360f / MathF.Tan(30f * MathF.PI / 180f);
-        return ((int)MathF.Round(640 + d.X / depth * focal), (int)MathF.Round(360 - Vector3.Dot(d, up) / depth * focal));
+        var focal = 360f / float.Tan(30f * float.Pi / 180f);
+        return ((int)float.Round(640 + d.X / depth * focal), (int)float.Round(360 - Vector3.Dot(d, up) / depth * focal));
     }
 }

@@ -235,7 +235,7 @@ public sealed class Controls : Component
         var k = keys.LengthSquared() > 1f ? Vector2.Normalize(keys) : keys;
         var target = new Vector3(k.X, 0f, k.Y) * KeySpeed;
         var tau = target == Vector3.Zero ? KeyStop : KeyEaseIn;
-        var decay = MathF.Exp(-dt / tau);
+        var decay = float.Exp(-dt / tau);
         var motion = (target * dt) + ((keyVelocity - target) * (tau * (1f - decay)));
         keyVelocity = target + ((keyVelocity - target) * decay);
         if (target == Vector3.Zero && keyVelocity.LengthSquared() < 1e-2f)
@@ -243,7 +243,7 @@ public sealed class Controls : Component
             keyVelocity = Vector3.Zero;
         }
 
-        var follow = pointerLeft * (1f - MathF.Exp(-dt / PointerFollow));
+        var follow = pointerLeft * (1f - float.Exp(-dt / PointerFollow));
         var most = MoveSpeed * dt;
         if (follow.LengthSquared() > most * most)
         {
