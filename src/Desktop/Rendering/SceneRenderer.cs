@@ -94,9 +94,11 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         screen.DpiScale = dpiScale;
-        // Crowd numbers stay readable over a gauge.
-        DrawGauges(list, width, height);
+        // Crowd numbers stay readable over a gauge near them; a compact one far down the track stands over the gate
+        // labels that crowd the horizon there.
+        DrawGauges(list, width, height, compactOnes: false);
         DrawWorldLabels(list, width, height);
+        DrawGauges(list, width, height, compactOnes: true);
         screen.Draw(list.Screen);
         Rlgl.DrawRenderBatchActive();
         Stats.DrawCalls++;
@@ -291,7 +293,9 @@ public sealed class SceneRenderer : IDisposable
 
     // Gauges keep one size on the screen whatever their distance. One whose point is up under the HUD (a finish far
     // down the track) is drawn compact, caption and number on one line over a thin bar, to cover little of the play.
-    private void DrawGauges(DrawList list, int width, int height)
+    private static readonly Vector4 PlateColor = new(0.12f, 0.16f, 0.36f, 0.85f);
+
+    private void DrawGauges(DrawList list, int width, int height, bool compactOnes)
     {
         var outline = new Vector4(0.1f, 0.11f, 0.24f, 1f);
         foreach (var g in list.Gauges)
@@ -300,6 +304,7 @@ public sealed class SceneRenderer : IDisposable
             var top = g.SafeTop * scale;
             var seen = LabelProjection.TryProject(list.Environment, g.Position, 1f, width, height, out var projected, out _);
             var compact = seen && projected.Y < top + (g.FontSize * 1.6f * scale);
+            if (compact != compactOnes) continue;
             var bar = g.Size * scale * (compact ? new Vector2(0.8f, 0.5f) : Vector2.One);
             var font = g.FontSize * scale * (compact ? 0.7f : 1f);
             var captionFont = font * 0.6f;
@@ -307,18 +312,30 @@ public sealed class SceneRenderer : IDisposable
             // The anchor is the bar's centre; the number stands above it and the caption above the number.
             var above = font + (!compact && g.Caption.Length > 0 ? captionFont : 0);
             var bottom = height - (g.SafeBottom * scale) - bar.Y;
-            var margin = float.Max(bar.X / 2, compact ? line.Length * font * 0.32f : 0) + (8 * scale);
+            var plateWidth = compact ? float.Max(bar.X, screen.Measure(line, font).X) + (20 * scale) : 0f;
+            var margin = float.Max(bar.X / 2, plateWidth / 2) + (8 * scale);
             var at = LabelProjection.Pin(list.Environment, g.Position, width, height, top + above + (4 * scale), bottom, margin);
             if (g.BehindX >= 0 && !seen) at = at with { X = Math.Clamp(g.BehindX * width, margin, width - margin) };
+            // Far down the track the gates' labels crowd the horizon under the finish: the compact line keeps to the
+            // right edge, under the coins, and leaves them readable.
+            if (compact) at = at with { X = width - margin };
             var corner = at - (bar / 2);
             var border = 3 * scale;
             gaugeItems.Clear();
+            var textAt = at - new Vector2(0, (bar.Y / 2) + (font * 0.55f));
+            if (compact)
+            {
+                // A plate, so the line reads as part of the screen over sky and scenery.
+                var plate = new Vector2(plateWidth, bar.Y + (font * 1.25f) + (10 * scale));
+                var plateTop = new Vector2(at.X - (plate.X / 2), textAt.Y - (font * 0.6f) - (4 * scale));
+                gaugeItems.Add(ScreenItem.Rect(plateTop, plate, PlateColor, 1f, 0.5f));
+            }
             gaugeItems.Add(ScreenItem.Rect(corner - new Vector2(border), bar + new Vector2(2 * border), g.Back, 1f, 0.35f));
             var fill = Vector4.Lerp(g.Fill, Vector4.One, g.Flash * 0.8f);
             if (g.Value > 0.001f) gaugeItems.Add(ScreenItem.Rect(corner, bar with { X = bar.X * Math.Clamp(g.Value, 0, 1) }, fill, 1f));
             screen.Draw(gaugeItems);
             var text = Vector4.Lerp(g.TextColor, Vector4.One, g.Flash);
-            if (line.Length > 0) screen.DrawOutlined(line, at - new Vector2(0, (bar.Y / 2) + (font * 0.55f)), font, text, outline);
+            if (line.Length > 0) screen.DrawOutlined(line, textAt, font, text, outline);
             if (!compact && g.Caption.Length > 0) screen.DrawOutlined(g.Caption, at - new Vector2(0, (bar.Y / 2) + font + (captionFont * 0.5f)), captionFont, g.TextColor, outline);
         }
     }

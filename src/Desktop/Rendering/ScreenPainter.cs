@@ -150,6 +150,10 @@ public sealed class ScreenPainter
 
     private static Color TextShadow(in ScreenItem item) => ToColor(new Vector4(0.08f, 0.1f, 0.22f, item.Shadow * item.Color.W));
 
+    /// <summary>The size a text takes drawn at this size.</summary>
+    public Vector2 Measure(string text, float fontSize, bool bold = true) =>
+        Raylib.MeasureTextEx(fonts.Get(fontSize, DpiScale, bold), text, fontSize, 0);
+
     /// <summary>Text at a point, centred on it, with an outline so it reads over any background.</summary>
     public void DrawOutlined(string text, Vector2 center, float fontSize, Vector4 color, Vector4 outline, bool bold = true)
     {

@@ -27,6 +27,7 @@ public sealed class SceneCollector
     private World world = null!;
     private long frame;
     private bool outsideScene;
+    private float gaugeScale;
 
     /// <summary>Whether the last collected world had a camera; without one the environment's defaults are kept.</summary>
     public bool HadCamera { get; private set; }
@@ -45,6 +46,7 @@ public sealed class SceneCollector
         frame++;
         target.Clear();
         light = null;
+        gaugeScale = -1f;
         foreach (var root in roots) Visit(root);
         ApplyEnvironment();
         DropStaleTrails();
@@ -78,7 +80,7 @@ public sealed class SceneCollector
                 case WorldGauge { Enabled: true } gauge:
                     list.Gauges.Add(new GaugeDraw(gauge.Transform.Position, gauge.value, gauge.text, gauge.caption,
                         new Vector2(gauge.width, gauge.height), gauge.fontSize, gauge.fillColor.ToVector4(), gauge.backColor.ToVector4(),
-                        gauge.textColor.ToVector4(), gauge.flash, gauge.safeTop, gauge.safeBottom, gauge.behindX, CanvasScale()));
+                        gauge.textColor.ToVector4(), gauge.flash, gauge.safeTop, gauge.safeBottom, gauge.behindX, GaugeScale()));
                     break;
                 case Light { Enabled: true } l:
                     light ??= l;
@@ -89,13 +91,16 @@ public sealed class SceneCollector
         for (var i = 0; i < children.Count; i++) Visit(children[i]);
     }
 
-    // Window units per canvas unit of the first canvas, so a gauge is sized like the screens' own elements.
-    private float CanvasScale()
+    // Window units per canvas unit of the first canvas, with the player's interface scale, so a gauge is sized like
+    // the screens' own elements. Found once a frame: the canvas search walks the scene.
+    private float GaugeScale()
     {
+        if (gaugeScale >= 0f) return gaugeScale;
         var screen = world.Screen;
         var canvas = world.FindFirst<Canvas>();
         var pixels = canvas != null ? canvas.ScaleFactor(screen.Width, screen.Height) : screen.Height / 720f;
-        return pixels / float.Max(screen.DpiScale, 0.01f);
+        gaugeScale = pixels * (world.LoadedPreferences?.UiScale ?? 1f) / float.Max(screen.DpiScale, 0.01f);
+        return gaugeScale;
     }
 
     private void AddMesh(MeshRenderer renderer)

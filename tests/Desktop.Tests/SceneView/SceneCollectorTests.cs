@@ -131,4 +131,18 @@ public sealed class SceneCollectorTests
     [InlineData("BlendTree", AnimatorPose.Kind.Idle)]
     public void States_pick_their_pose_by_name(string state, AnimatorPose.Kind kind) =>
         Assert.Equal(kind, AnimatorPose.Classify(state));
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void A_gauge_grows_with_the_interface_scale_as_the_screens_do(float uiScale)
+    {
+        using var host = HeadlessHost.Create();
+        host.World.Preferences.UiScale = uiScale;
+        host.World.CreateObject("Base").AddComponent<WorldGauge>();
+        var list = new DrawList();
+        new SceneCollector().Collect(host.World, list);
+        var gauge = Assert.Single(list.Gauges);
+        Assert.Equal(host.World.Screen.Height / 720f * uiScale / host.World.Screen.DpiScale, gauge.Scale, 4);
+    }
 }

@@ -217,4 +217,20 @@ public sealed class InGameUITests
         host.StepFrames(2);
         Assert.Empty(host.Exceptions);
     }
+
+    [Fact]
+    public void The_pause_hint_names_the_keys_as_bound_and_follows_a_rebinding()
+    {
+        using var host = HeadlessHost.Create();
+        var obj = host.World.CreateObject("Hint");
+        var hint = obj.AddComponent<KeyHint>();
+        hint.label = obj.AddComponent<TextLabel>();
+        hint.format = "{Back} or {Pause} to pause, {Nothing} as written";
+        host.StepFrames(1);
+        Assert.Equal("Esc or P to pause, {Nothing} as written", hint.label.Text);
+
+        Assert.True(host.World.Preferences.Keys.TryBind(Vantrel.Engine.Input.KeyAction.Pause, Vantrel.Engine.Input.Key.K, out _));
+        host.StepFrames(1);
+        Assert.Equal("Esc or K to pause, {Nothing} as written", hint.label.Text);
+    }
 }
