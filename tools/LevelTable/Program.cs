@@ -53,9 +53,13 @@ internal static class Program
     private static LevelTrialResult[] RunOne(int level)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal)))
+        // Started through the dotnet host, the trial needs the program's own file; started as the program itself it does not.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
         {
-            start.ArgumentList.Add(a);
+            foreach (var a in Environment.GetCommandLineArgs().Take(1).Where(a => a.EndsWith(".dll", StringComparison.Ordinal)))
+            {
+                start.ArgumentList.Add(a);
+            }
         }
 
         start.ArgumentList.Add("--one");

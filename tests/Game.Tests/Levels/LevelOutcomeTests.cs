@@ -51,4 +51,39 @@ public sealed class LevelOutcomeTests
             Assert.True(first.SequenceEqual(all), $"{list[i].Name} ends with [{string.Join(", ", all)}], level 1 with [{string.Join(", ", first)}]");
         }
     }
+
+    [Fact]
+    public void A_level_is_lost_once_the_player_s_side_has_no_unit_left_and_the_card_says_so()
+    {
+        using var host = HeadlessHost.Create();
+        var content = host.LoadScene();
+        host.StepFrames(2);
+        var side = content.Asset<Variable>("playerSide");
+        var failed = 0;
+        using var _ = host.World.Broker.Receive<Variable>().Subscribe(v => failed += v.Name == "levelFailed" ? 1 : 0);
+        content.Asset<Variable>("uiPlay").Publish();
+        host.StepFrames(2);
+        var units = host.World.FindAll<Minion>().Where(m => m.Side == side).ToList();
+        Assert.True(units.Count > 1, "the first level has free units of the player's side");
+
+        // One unit left to recruit: the level goes on.
+        foreach (var unit in units.Skip(1)) host.World.Destroy(unit.SceneObject);
+        host.StepFor(8f);
+        Assert.Equal(0, failed);
+
+        host.World.Destroy(units[0].SceneObject);
+        Assert.True(host.StepUntil(() => failed > 0, 60 * 5), "no loss with nothing left to send");
+        host.StepFor(1f);
+        Assert.Equal(1, failed);
+        var card = host.World.FindFirst<Vantrel.UI.GameOverUI>()!;
+        Assert.True(card.SceneObject.FindChild("Content")!.Active);
+        Assert.True(card.SceneObject.FindChild("Content")!.FindChild("Ran Out")!.Active);
+        Assert.False(card.SceneObject.FindChild("Content")!.FindChild("Message")!.Active);
+
+        // Played again, the level starts over with the base's message ready for the next loss.
+        content.Asset<Variable>("uiRetry").Publish();
+        host.StepFor(1f);
+        Assert.True(card.SceneObject.FindChild("Content")!.FindChild("Message")!.Active);
+        Assert.True(host.World.FindAll<Minion>().Count(m => m.Side == side) > 1);
+    }
 }
