@@ -54,6 +54,8 @@ public sealed class DesktopApp : IDisposable
     private bool showOverlay;
     private bool paused;
     private LoadedContent? loaded;
+    private ContentSource? source;
+    private LevelCheck? levelCheck;
     private readonly GameWindow window = new();
     private readonly ScreenCapture capture;
     private volatile bool quitRequested;
@@ -218,6 +220,7 @@ public sealed class DesktopApp : IDisposable
         while (!Raylib.WindowShouldClose() && !quitRequested)
         {
             stopwatch.Restart();
+            if (levelCheck != null && !levelCheck.Passed(Log, watcher is { Reloads: > 0 })) return 1;
             input.Read(world.Screen);
             HandleHostKeys();
             RaiseChannels(frame + 1);
@@ -253,6 +256,8 @@ public sealed class DesktopApp : IDisposable
                 startup.Mark("first frame");
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {startup.LastMilliseconds:F0} ms after start"));
                 Log.Info($"Start-up phases: {startup}");
+                // Only now, so that checking the levels not yet built takes nothing from the start.
+                levelCheck = LevelCheck.Start(loaded!, source!);
                 // What the first frame's time went to: starting every component of the start scene, then drawing,
                 // of which building the text atlases (the shaders are compiled with the renderer, before it).
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -283,7 +288,9 @@ public sealed class DesktopApp : IDisposable
     {
         try
         {
-            hashes.Content = loaded = ContentLoader.LoadGame(world!, readAhead.GetAwaiter().GetResult(), scene);
+            // A level is built when first played; the others are checked apart once the game is up (LevelCheck).
+            source = readAhead.GetAwaiter().GetResult();
+            hashes.Content = loaded = ContentLoader.LoadGame(world!, source, scene, buildOnUse: ContentLoader.IsLevel);
             if (options.Watch) StartWatching(content, loaded);
         }
         catch (ContentException e)

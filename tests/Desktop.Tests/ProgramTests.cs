@@ -131,6 +131,30 @@ public sealed class ProgramTests(ITestOutputHelper output)
         Assert.Contains("DejaVuSans.ttf is missing", run.Log);
     }
 
+    [SkippableTheory]
+    [InlineData("level-01", "The game cannot start")] // the first level is built at the start
+    [InlineData("level-05", "The game cannot go on")] // a later one is checked once the game is up
+    public void A_level_with_a_content_error_is_logged_with_its_place_and_the_program_exits_1(string level, string verdict)
+    {
+        SkipWithoutDisplay();
+        using var run = new DesktopProcess();
+        var copy = Path.Combine(run.DataFolder, "program");
+        CopyFolder(AppContext.BaseDirectory, copy);
+        CopyFolder(Engine.Content.ContentFolder.Locate(), Path.Combine(copy, "content"));
+        var file = Path.Combine(copy, "content", "levels", level + ".json");
+        var text = File.ReadAllText(file);
+        var brace = text.IndexOf('{', StringComparison.Ordinal);
+        File.WriteAllText(file, text[..(brace + 1)] + " \"bogus\": 1," + text[(brace + 1)..]);
+
+        var result = run.RunWindowed(copy, null, "--frames", "1800", "--windowed", "640x360");
+
+        Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}\n{run.Log}");
+        Assert.Contains($"Content: levels/{level}.json:", run.Log);
+        Assert.Contains("unknown key 'bogus'", run.Log);
+        Assert.Contains(verdict, run.Log);
+        Assert.DoesNotContain("Closing after 1800 frames", run.Log);
+    }
+
     [SkippableFact]
     public void A_log_file_on_a_full_disk_is_given_up_with_one_notice_and_the_game_runs_on()
     {

@@ -36,9 +36,11 @@ public static class HeadlessReplay
                 if (warning != null) started.Log.Warning(warning);
             });
             var hashes = new StateHashReport(options.HashEvery, output);
+            LoadedContent loaded;
             try
             {
-                hashes.Content = ContentLoader.LoadGame(world, content, replay.Scene);
+                // Levels built when first played, as in the window, so the steps cost what they cost there.
+                hashes.Content = loaded = ContentLoader.LoadGame(world, content, replay.Scene, buildOnUse: ContentLoader.IsLevel);
             }
             catch (ContentException e)
             {
@@ -55,6 +57,12 @@ public static class HeadlessReplay
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 if (!player.StepNext(world)) break;
+                if (loaded.BuildErrors.Count > 0)
+                {
+                    errors.WriteLine($"Vantrel: the replay reached a level with {loaded.BuildErrors.Count} content error(s), listed in the log");
+                    return 1;
+                }
+
                 cost.Add(player.Played, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 hashes.AfterStep(world);
             }

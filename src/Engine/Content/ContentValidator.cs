@@ -18,6 +18,37 @@ public static class ContentValidator
     }
 
     /// <summary>
+    /// The errors of the templates a game's load leaves for their first use (<paramref name="buildOnUse"/>), found by
+    /// loading the source in a world of its own and building each of them there, one at a time: what a load that
+    /// builds everything reports of them. Touches no other world, so a host may run it on another thread while it plays.
+    /// </summary>
+    public static IReadOnlyList<ContentError> ValidateBuiltOnUse(ContentSource source, IReadOnlyList<Assembly> gameAssemblies, Func<string, bool> buildOnUse, TypeRegistry? registry = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(buildOnUse);
+        var previous = World.Current;
+        try
+        {
+            using var world = WorldStartup.Start(new WorldOptions { GameAssemblies = gameAssemblies });
+            var content = ContentLoader.Load(world, source, Array.Empty<string>(), registry, buildOnUse: buildOnUse);
+            var errors = new List<ContentError>(content.Errors);
+            foreach (var root in content.Unbuilt)
+            {
+                errors.AddRange(content.Build(root));
+                // One built tree at a time: what has been checked is garbage before the next is built.
+                world.DiscardTemplate(root);
+            }
+
+            content.Discard();
+            return errors;
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    /// <summary>
     /// The validator tool's run: logs every error of every file of the folder and a summary line; returns the exit
     /// code, 0 when clean, 1 on any error, 2 when there is no such folder.
     /// </summary>

@@ -13,9 +13,11 @@ public sealed class LoadedContent
     private readonly Dictionary<string, SceneObject> templates;
     private readonly Dictionary<string, IReadOnlyList<SceneObject>> scenes;
     private readonly List<SceneObject> staged;
+    private readonly LoadSession? session;
+    private readonly List<ContentError> buildErrors = new();
 
     internal LoadedContent(World world, IReadOnlyList<ContentError> errors, Dictionary<string, Asset> assets, Dictionary<string, SceneObject> templates,
-        Dictionary<string, IReadOnlyList<SceneObject>> scenes, List<SceneObject> staged, ContentMap map)
+        Dictionary<string, IReadOnlyList<SceneObject>> scenes, List<SceneObject> staged, ContentMap map, LoadSession? session = null)
     {
         World = world;
         Errors = errors;
@@ -24,6 +26,11 @@ public sealed class LoadedContent
         this.scenes = scenes;
         this.staged = staged;
         Map = map;
+        this.session = session;
+        foreach (var root in session?.Pending ?? Array.Empty<SceneObject>())
+        {
+            root.PendingBuild = () => Build(root);
+        }
     }
 
     public World World { get; }
@@ -59,8 +66,46 @@ public sealed class LoadedContent
         return asset as T ?? throw new InvalidCastException($"The asset '@{id}' is a {asset.GetType().Name}, not a {typeof(T).Name}.");
     }
 
-    public SceneObject Template(string id) =>
-        templates.TryGetValue(id, out var root) ? root : throw new KeyNotFoundException($"No template '{id}' was loaded.");
+    /// <summary>The template's root, built if the load left it for its first use.</summary>
+    public SceneObject Template(string id)
+    {
+        var root = templates.TryGetValue(id, out var found) ? found : throw new KeyNotFoundException($"No template '{id}' was loaded.");
+        root.BuildIfPending();
+        return root;
+    }
+
+    /// <summary>Templates the load left to be built on first use (see <see cref="ContentLoader.LoadGame(World, ContentSource, string, TypeRegistry?, Func{string, bool}?)"/>) and not built yet.</summary>
+    public IReadOnlyList<SceneObject> Unbuilt => session?.Pending.Where(root => !root.IsDestroyed).ToList() ?? (IReadOnlyList<SceneObject>)Array.Empty<SceneObject>();
+
+    /// <summary>Errors found building templates on their first use, each logged when found; none means all built clean.</summary>
+    public IReadOnlyList<ContentError> BuildErrors => buildErrors;
+
+    /// <summary>
+    /// Builds a template the load left for its first use (nothing for any other); returns its errors, which are
+    /// logged and kept in <see cref="BuildErrors"/>.
+    /// </summary>
+    public IReadOnlyList<ContentError> Build(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.PendingBuild = null;
+        if (session == null || root.IsDestroyed)
+        {
+            return Array.Empty<ContentError>();
+        }
+
+        var errors = session.Build(root);
+        if (errors.Count > 0)
+        {
+            foreach (var line in ContentErrorReport.Lines(errors))
+            {
+                World.Log.Error($"Content: {line}");
+            }
+
+            buildErrors.AddRange(errors);
+        }
+
+        return errors;
+    }
 
     /// <summary>
     /// Moves the scene's objects into play (their creation hooks run now, in file order) and drops the other

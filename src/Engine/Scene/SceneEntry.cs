@@ -100,6 +100,8 @@ internal static class SceneEntry
             throw new InvalidOperationException($"DiscardTemplate: '{root.Path}' is in the scene; destroy it instead.");
         }
 
+        root.PendingBuild = null;
+
         foreach (var obj in root.SelfAndDescendants())
         {
             foreach (var component in obj.Components)

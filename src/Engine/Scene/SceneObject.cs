@@ -57,6 +57,19 @@ public sealed class SceneObject : ILifetime
 
     internal List<Transform> RootList => InScene ? World.Roots : World.TemplateRoots;
 
+    /// <summary>On a loaded template still to be built: builds its objects, once, before the first copy (see ContentLoader).</summary>
+    internal Action? PendingBuild { get; set; }
+
+    /// <summary>Builds a template loaded for building on first use; nothing for any other object.</summary>
+    internal void BuildIfPending()
+    {
+        if (PendingBuild is { } build)
+        {
+            PendingBuild = null;
+            build();
+        }
+    }
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Sets this object's own flag; components below run OnEnabled or OnDisabled inside this call.</summary>

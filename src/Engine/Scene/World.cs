@@ -326,6 +326,7 @@ public sealed class World : IDisposable
             throw new InvalidOperationException($"Instantiate: '{template.Name}' has been destroyed.");
         }
 
+        template.BuildIfPending();
         return SceneEntry.Instantiate(this, template, parent, position, rotation);
     }
 

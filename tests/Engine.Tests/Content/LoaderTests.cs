@@ -98,6 +98,49 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void A_level_left_for_its_first_use_is_built_into_its_root_then_and_its_errors_are_those_of_a_whole_load()
+    {
+        var source = TestContent.Source(("assets/sides.json", Sides), ("templates/units/unit.json", Unit), ("templates/bits/shot.json", Shot),
+            ("templates/level.json", """{ "name": "Level", "components": [{ "type": "TestHealth", "id": "hp", "fields": { "health": 5 } }] }"""),
+            ("levels/one.json", """
+                { "template": "level", "overrides": { "#hp.health": 9 }, "children": [
+                    { "template": "units/unit" },
+                    { "name": "Next", "components": [{ "type": "TestUnit", "fields": { "prefab": { "template": "levels/two" }, "sideAsset": "@player" } }] },
+                ] }
+                """),
+            ("levels/two.json", """{ "name": "Two", "components": [{ "type": "TestHealth", "fields": { "health": "ten" } }] }"""));
+        using var host = HeadlessHost.Create();
+        var whole = ContentLoader.Load(host.World, source, registry: TestContent.Registry);
+        Assert.Equal(new[] { "levels/two.json:1:69: $.components[0].fields.health: expected an integer, got \"ten\"" }, whole.Errors.Select(e => e.ToString()));
+
+        var content = ContentLoader.Load(host.World, source, registry: TestContent.Registry, buildOnUse: ContentLoader.IsLevel);
+
+        TestContent.NoErrors(content);
+        var one = content.Templates["levels/one"];
+        var two = content.Templates["levels/two"];
+        // Named as built, so lists and state hashes see the same object before and after.
+        Assert.Equal(("Level", "Two", 0, 1), (one.Name, two.Name, one.Transform.Children.Count, one.Components.Count));
+        Assert.Equal(new[] { one, two }, content.Unbuilt);
+
+        var copy = host.World.Instantiate(one);
+
+        Assert.Equal(new[] { two }, content.Unbuilt);
+        Assert.Equal(9, one.GetComponent<TestHealth>()!.health);
+        Assert.Equal(new[] { "Unit", "Next" }, copy.Transform.Children.Select(c => c.SceneObject.Name));
+        var next = copy.FindChild("Next")!.GetComponent<TestUnit>()!;
+        Assert.Same(two, next.prefab);
+        Assert.Same(content.Asset<TestSide>("player"), next.sideAsset);
+        Assert.Equal(7, one.FindChild("Unit")!.GetComponent<TestUnit>()!.healthSeenAtLoad);
+
+        // The error a whole load reports is found by the check apart and by the build alike, with its place.
+        Assert.Equal(whole.Errors, ContentValidator.ValidateBuiltOnUse(source, Array.Empty<System.Reflection.Assembly>(), ContentLoader.IsLevel, TestContent.Registry));
+        host.World.Instantiate(two);
+        Assert.Equal(whole.Errors, content.BuildErrors);
+        Assert.True(host.World.Log.Contains(Diagnostics.LogLevel.Error, "Content: levels/two.json:1:69: $.components[0].fields.health"));
+        Assert.Null(ContentCompare.Difference(whole, content));
+    }
+
+    [Fact]
     public void Load_hooks_run_after_every_field_is_set()
     {
         using var host = HeadlessHost.Create();

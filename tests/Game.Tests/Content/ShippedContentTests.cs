@@ -42,6 +42,25 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
+    public void Levels_built_on_first_use_are_the_levels_a_whole_load_builds()
+    {
+        using var host = HeadlessHost.Create();
+        var source = ContentSource.FromFolder(Folder);
+        var whole = ContentLoader.Load(host.World, source);
+        var onUse = ContentLoader.Load(host.World, source, buildOnUse: ContentLoader.IsLevel);
+        Assert.True(!onUse.HasErrors, string.Join("\n", onUse.Errors));
+        Assert.Equal(onUse.Templates.Where(t => ContentLoader.IsLevel(t.Key)).Select(t => t.Value).ToHashSet(), onUse.Unbuilt.ToHashSet());
+        Assert.NotEmpty(onUse.Unbuilt);
+
+        foreach (var root in onUse.Unbuilt)
+        {
+            Assert.Empty(onUse.Build(root));
+        }
+
+        Assert.Null(ContentCompare.Difference(whole, onUse));
+    }
+
+    [Fact]
     public void Mutated_shipped_files_load_or_fail_with_errors()
     {
         var source = ContentSource.FromFolder(Folder);

@@ -8,14 +8,25 @@ public static class ContentLoader
     public const string StartScene = "scenes/main.json";
 
     /// <summary>
+    /// The level files (templates under levels/): a game plays one at a time, so its start builds a level when the
+    /// level is first played and checks the rest apart (<see cref="ContentValidator.ValidateBuiltOnUse"/>).
+    /// </summary>
+    public static bool IsLevel(string templateId) => templateId.StartsWith("levels/", StringComparison.Ordinal);
+
+    /// <summary>
     /// Loads every asset, template and level of the source and stages the named scenes (all scenes when null)
     /// outside play. Never throws on bad content: the result lists the errors, file by file.
     /// </summary>
-    public static LoadedContent Load(World world, ContentSource source, IReadOnlyCollection<string>? scenes = null, TypeRegistry? registry = null, ContentLimits? limits = null)
+    /// <remarks>
+    /// Templates <paramref name="buildOnUse"/> picks are loaded as their bare roots and built when first copied (or
+    /// through <see cref="LoadedContent.Build"/>); their errors are found then, not in this result.
+    /// </remarks>
+    public static LoadedContent Load(World world, ContentSource source, IReadOnlyCollection<string>? scenes = null, TypeRegistry? registry = null, ContentLimits? limits = null,
+        Func<string, bool>? buildOnUse = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(source);
-        return new LoadSession(world, registry ?? TypeRegistry.For(world), limits ?? ContentLimits.Default).Run(source, scenes);
+        return new LoadSession(world, registry ?? TypeRegistry.For(world), limits ?? ContentLimits.Default).Run(source, scenes, buildOnUse);
     }
 
     /// <summary>
@@ -24,11 +35,16 @@ public static class ContentLoader
     /// error is logged and a ContentException listing them all is thrown, and the host should refuse to start.
     /// Call it after the world is current and its start-up hooks have run (see WorldStartup).
     /// </summary>
-    public static LoadedContent LoadGame(World world, string contentFolder, string scene = StartScene, TypeRegistry? registry = null) =>
-        LoadGame(world, ContentSource.FromFolder(contentFolder), scene, registry);
+    public static LoadedContent LoadGame(World world, string contentFolder, string scene = StartScene, TypeRegistry? registry = null, Func<string, bool>? buildOnUse = null) =>
+        LoadGame(world, ContentSource.FromFolder(contentFolder), scene, registry, buildOnUse);
 
-    /// <summary>The same, from content already read (see <see cref="ContentSource.ReadAheadAsync"/>).</summary>
-    public static LoadedContent LoadGame(World world, ContentSource source, string scene = StartScene, TypeRegistry? registry = null)
+    /// <summary>
+    /// The same, from content already read (see <see cref="ContentSource.ReadAheadAsync"/>). With
+    /// <paramref name="buildOnUse"/> (such as <see cref="IsLevel"/>) those templates are built when first copied; one
+    /// built during the start (the first level) with errors fails the start too, the others' errors are the host's to
+    /// find (<see cref="ContentValidator.ValidateBuiltOnUse"/>, <see cref="LoadedContent.BuildErrors"/>).
+    /// </summary>
+    public static LoadedContent LoadGame(World world, ContentSource source, string scene = StartScene, TypeRegistry? registry = null, Func<string, bool>? buildOnUse = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(source);
@@ -38,7 +54,7 @@ public static class ContentLoader
             scene = scene["content/".Length..];
         }
 
-        var content = Load(world, source, new[] { scene }, registry);
+        var content = Load(world, source, new[] { scene }, registry, buildOnUse: buildOnUse);
         if (content.HasErrors)
         {
             foreach (var line in ContentErrorReport.Lines(content.Errors))
@@ -51,6 +67,11 @@ public static class ContentLoader
         }
 
         content.Commit(scene);
+        if (content.BuildErrors.Count > 0)
+        {
+            throw new ContentException(content.BuildErrors);
+        }
+
         world.Log.Info($"Content: {content.Assets.Count} assets, {content.Templates.Count} templates, scene {scene}");
         return content;
     }

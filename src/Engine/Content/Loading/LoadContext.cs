@@ -12,7 +12,8 @@ internal sealed class LoadContext(World world, TypeRegistry registry, ContentLim
 
     public ContentLimits Limits { get; } = limits;
 
-    public ErrorList Errors { get; } = new();
+    /// <summary>The errors of the load, then of each template built on first use (a list of its own each).</summary>
+    public ErrorList Errors { get; set; } = new();
 
     public ContentMap Map { get; } = new();
 

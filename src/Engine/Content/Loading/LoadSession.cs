@@ -17,6 +17,8 @@ internal sealed class LoadSession : LoadPart
 
     private readonly ValueReader values;
     private readonly TreeBuilder trees;
+    private readonly Dictionary<SceneObject, ParsedDocument> pending = new(ReferenceEqualityComparer.Instance);
+    private ContentSource? source;
 
     public LoadSession(World world, TypeRegistry registry, ContentLimits limits)
         : base(new LoadContext(world, registry, limits))
@@ -25,8 +27,13 @@ internal sealed class LoadSession : LoadPart
         trees = new TreeBuilder(Context, values);
     }
 
-    public LoadedContent Run(ContentSource source, IReadOnlyCollection<string>? sceneFiles)
+    /// <summary>
+    /// Loads the source; templates <paramref name="buildOnUse"/> picks stand as their bare roots until
+    /// <see cref="LoadedContent.Build"/> (or the first copy) builds them, so a load needs only what it starts with.
+    /// </summary>
+    public LoadedContent Run(ContentSource source, IReadOnlyCollection<string>? sceneFiles, Func<string, bool>? buildOnUse = null)
     {
+        this.source = source;
         foreach (var clash in Registry.Clashes)
         {
             Errors.Add("(types)", "$", clash);
@@ -93,7 +100,14 @@ internal sealed class LoadSession : LoadPart
 
         foreach (var doc in TemplateDocs.Values.OrderBy(d => d.Id, StringComparer.Ordinal))
         {
-            trees.BuildTemplate(doc);
+            if (buildOnUse != null && buildOnUse(doc.Id))
+            {
+                pending[trees.Placeholder(doc)] = doc;
+            }
+            else
+            {
+                trees.BuildTemplate(doc);
+            }
         }
 
         foreach (var doc in sceneDocs)
@@ -107,7 +121,36 @@ internal sealed class LoadSession : LoadPart
         }
 
         RunValidateHooks();
-        return new LoadedContent(World, Errors.Sorted(path => source.Get(path)?.Bytes), Assets, Templates, Scenes, Created, Map);
+        FieldJobs.Clear();
+        Loaded.Clear();
+        return new LoadedContent(World, Errors.Sorted(path => source.Get(path)?.Bytes), Assets, Templates, Scenes, Created, Map, pending.Count > 0 ? this : null);
+    }
+
+    /// <summary>The roots still waiting to be built.</summary>
+    internal IReadOnlyCollection<SceneObject> Pending => pending.Keys;
+
+    /// <summary>
+    /// Builds a template the load left for its first use into the root that stands for it, as the load would have
+    /// built it: its tree, then its fields, then its validate hooks. Its errors, none when it built clean.
+    /// </summary>
+    internal IReadOnlyList<ContentError> Build(SceneObject root)
+    {
+        if (!pending.Remove(root, out var doc))
+        {
+            return Array.Empty<ContentError>();
+        }
+
+        Context.Errors = new ErrorList();
+        trees.BuildTemplate(doc, root);
+        foreach (var job in FieldJobs)
+        {
+            job();
+        }
+
+        RunValidateHooks();
+        FieldJobs.Clear();
+        Loaded.Clear();
+        return Errors.Sorted(path => source!.Get(path)?.Bytes);
     }
 
     internal static DocumentKind KindOf(string path, out string id)

@@ -21,11 +21,17 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
     private int objectCount;
     private bool tooManyObjects;
 
-    public void BuildTemplate(ParsedDocument doc)
+    // The root a template built on first use goes into: the object references already name it.
+    private SceneObject? reusedRoot;
+
+    /// <summary>Builds a template's tree; into <paramref name="into"/> when its root already stands in the load (see <see cref="Placeholder"/>).</summary>
+    public void BuildTemplate(ParsedDocument doc, SceneObject? into = null)
     {
         var scope = new LocalScope(doc.File, isScene: false);
         Expanding.Add(doc.Id);
+        reusedRoot = into;
         var root = BuildNode(doc, doc.Root, ContentLocation.Top(doc.File), null, scope, 0);
+        reusedRoot = null;
         Expanding.RemoveAt(Expanding.Count - 1);
         if (root == null)
         {
@@ -33,10 +39,48 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
         }
 
         scope.Root = root;
+        Register(doc, root);
+        Map.DocumentScopes[root] = scope;
+    }
+
+    /// <summary>
+    /// The root alone of a template to be built on first use, named as the build will name it, so references,
+    /// lists and state hashes see the same object before and after.
+    /// </summary>
+    public SceneObject Placeholder(ParsedDocument doc)
+    {
+        var root = NewObject(NameOf(doc.Root, 0), null);
+        Register(doc, root);
+        return root;
+    }
+
+    private void Register(ParsedDocument doc, SceneObject root)
+    {
         Templates[doc.Id] = root;
         Map.TemplateIds[root] = doc.Id;
         Map.TemplateFiles[doc.Id] = doc.File;
-        Map.DocumentScopes[root] = scope;
+    }
+
+    // The name BuildNode gives a root: its own, else its template's, else the default.
+    private string NameOf(JsonElement node, int depth)
+    {
+        if (node.ValueKind != JsonValueKind.Object)
+        {
+            return "Object";
+        }
+
+        if (node.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
+        {
+            return name.GetString()!;
+        }
+
+        var isInstance = node.TryGetProperty("template", out var id);
+        if (isInstance && id.ValueKind == JsonValueKind.String && depth < Limits.MaxInstanceDepth && TemplateDocs.TryGetValue(id.GetString()!, out var template))
+        {
+            return NameOf(template.Root, depth + 1);
+        }
+
+        return "Object";
     }
 
     public void BuildScene(ParsedDocument doc)
@@ -392,6 +436,13 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
 
     private SceneObject NewObject(string name, SceneObject? parent)
     {
+        if (parent == null && reusedRoot is { } reused)
+        {
+            reusedRoot = null;
+            reused.Name = name;
+            return reused;
+        }
+
         var obj = parent == null ? World.CreateTemplate(name) : World.CreateTemplate(name, parent);
         if (parent == null)
         {
