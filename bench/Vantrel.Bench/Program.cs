@@ -8,7 +8,8 @@ namespace Vantrel.Bench;
 // Every public benchmark class in this assembly is found here: add yours in its own file and pick it
 // with --filter '*Name*'. The memory diagnoser is on for all of them (the budgets are about allocation).
 // "triggers" instead runs the frame sampler of the trigger-crowd scenes (see FrameSampler), "crowd"
-// the crowd battle (see CrowdFrameRun), and "level" a shipped level played through (see LevelFrameRun).
+// the crowd battle (see CrowdFrameRun), "level" a shipped level played through (see LevelFrameRun), and "draw" drawing's
+// own work at a crowd of figures (see DrawFrameRun).
 internal static class Program
 {
     private static int Main(string[] args)
@@ -28,6 +29,12 @@ internal static class Program
         if (args.Length > 0 && args[0] == "level")
         {
             return Levels.LevelFrameRun.Run(args[1..]);
+        }
+
+        // Collecting the draw list and building the figures' instance batches, without a window.
+        if (args.Length > 0 && args[0] == "draw")
+        {
+            return Drawing.DrawFrameRun.Run(args[1..]);
         }
 
         var config = DefaultConfig.Instance.AddDiagnoser(MemoryDiagnoser.Default);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantrel.Desktop.Rendering;
 
@@ -46,6 +48,7 @@ public sealed class FigureBatcher
     public int Culled { get; private set; }
 
     private ViewVolume view = ViewVolume.Everything;
+    private FigureRig.PartMatrices blend;
 
     /// <summary>Empties the batches and sets the view that culls and picks coarse parts for the next figures.</summary>
     public void Clear(ViewVolume? volume = null)
@@ -53,6 +56,14 @@ public sealed class FigureBatcher
         foreach (var batch in batches) batch.Count = 0;
         view = volume ?? ViewVolume.Everything;
         Culled = 0;
+    }
+
+    /// <summary>Batches every figure of a draw list as its camera sees them, for a view of this width over height.</summary>
+    public void AddAll(DrawList list, float aspect)
+    {
+        var env = list.Environment;
+        Clear(new ViewVolume(env.CameraPosition, env.CameraTarget - env.CameraPosition, env.CameraUp, env.FieldOfView, aspect, env.FarClip));
+        foreach (ref readonly var figure in CollectionsMarshal.AsSpan(list.Figures)) Add(figure);
     }
 
     public void Add(in FigureDraw figure)
@@ -65,36 +76,52 @@ public sealed class FigureBatcher
             return;
         }
         var coarse = depth > CoarseDistance;
-        PoseTable.Pose(figure.Pose, out var parts);
+        ref readonly var parts = ref PoseTable.Transposed(figure.Pose, ref blend);
         var tint = figure.Color;
         var legTint = new Vector4(tint.X * LegShade, tint.Y * LegShade, tint.Z * LegShade, tint.W);
-        var body = parts.Body * root;
-        Append(coarse ? Part.BodyCoarse : Part.Body, body, tint);
+        Append(coarse ? Part.BodyCoarse : Part.Body, parts.Body, root, tint);
         var arm = coarse ? Part.ArmCoarse : Part.Arm;
-        Append(arm, parts.LeftArm * root, tint);
-        Append(arm, parts.RightArm * root, tint);
+        Append(arm, parts.LeftArm, root, tint);
+        Append(arm, parts.RightArm, root, tint);
         var leg = coarse ? Part.LegCoarse : Part.Leg;
-        Append(leg, parts.LeftLeg * root, legTint);
-        Append(leg, parts.RightLeg * root, legTint);
+        Append(leg, parts.LeftLeg, root, legTint);
+        Append(leg, parts.RightLeg, root, legTint);
         if (figure.Accessory == Accessory.Default)
         {
-            if (figure.Look == FigureLook.Leader) Append(Part.Crown, body, Vector4.One);
-            else if (figure.Look == FigureLook.Bot) Append(Part.Cap, body, Vector4.One);
+            if (figure.Look == FigureLook.Leader) Append(Part.Crown, parts.Body, root, Vector4.One);
+            else if (figure.Look == FigureLook.Bot) Append(Part.Cap, parts.Body, root, Vector4.One);
         }
         else if (WornPart(figure.Accessory) is { } worn)
         {
-            Append(worn, body, figure.AccessoryColor);
+            Append(worn, parts.Body, root, figure.AccessoryColor);
         }
         // The shadow follows the feet, not the body's hop.
-        Append(Part.Shadow, root, ShadowTint);
+        Append(Part.Shadow, Matrix4x4.Identity, root, ShadowTint);
     }
 
-    private void Append(Part part, Matrix4x4 world, Vector4 tint)
+    // Writes Pack(part * root, tint) straight into the batch. Transposed, the product is root's transpose times the part's,
+    // so each row of the instance is the part's transposed rows weighted by one column of root: four multiply-adds of
+    // whole rows, with no product or transpose copied out.
+    private void Append(Part part, in Matrix4x4 partTransposed, in Matrix4x4 root, Vector4 tint)
     {
         var batch = batches[(int)part];
         if (batch.Count == batch.Matrices.Length) Array.Resize(ref batch.Matrices, batch.Matrices.Length * 2);
-        batch.Matrices[batch.Count++] = Pack(world, tint);
+        ref var m = ref batch.Matrices[batch.Count++];
+        var p1 = Row(partTransposed, 0);
+        var p2 = Row(partTransposed, 1);
+        var p3 = Row(partTransposed, 2);
+        var p4 = Row(partTransposed, 3);
+        SetRow(ref m, 0, (p1 * root.M11) + (p2 * root.M21) + (p3 * root.M31) + (p4 * root.M41));
+        SetRow(ref m, 1, (p1 * root.M12) + (p2 * root.M22) + (p3 * root.M32) + (p4 * root.M42));
+        SetRow(ref m, 2, (p1 * root.M13) + (p2 * root.M23) + (p3 * root.M33) + (p4 * root.M43));
+        SetRow(ref m, 3, tint);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector4 Row(in Matrix4x4 m, int row) => Unsafe.Add(ref Unsafe.As<float, Vector4>(ref Unsafe.AsRef(in m.M11)), row);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetRow(ref Matrix4x4 m, int row, Vector4 value) => Unsafe.Add(ref Unsafe.As<float, Vector4>(ref m.M11), row) = value;
 
     /// <summary>Converts a row-vector world matrix to raylib's layout and stores the tint in its unused bottom row.</summary>
     public static Matrix4x4 Pack(Matrix4x4 world, Vector4 tint)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vantrel.Desktop.Figures;
 
 /// <summary>
@@ -10,6 +12,9 @@ public static class PoseTable
     public const int Steps = 256;
 
     private static readonly FigureRig.PartMatrices[] Table = Build();
+
+    // The same parts transposed: what the batcher multiplies into raylib's layout without transposing each product.
+    private static readonly FigureRig.PartMatrices[] TransposedTable = Array.ConvertAll(Table, Transpose);
 
     /// <summary>The parts for a pose: from the table for a pure pose, worked out in full for a blend.</summary>
     public static void Pose(FigurePose pose, out FigureRig.PartMatrices parts)
@@ -24,6 +29,33 @@ public static class PoseTable
         var step = (int)((long)float.Round(pose.Phase * Steps) & (Steps - 1));
         parts = Table[(kind * Steps) + step];
     }
+
+    /// <summary>
+    /// The parts for a pose, each transposed: from the table for a pure pose, or worked out into
+    /// <paramref name="blend"/> for a blend.
+    /// </summary>
+    public static ref readonly FigureRig.PartMatrices Transposed(FigurePose pose, ref FigureRig.PartMatrices blend)
+    {
+        var kind = Kind(pose);
+        if (kind < 0 || !float.IsFinite(pose.Phase))
+        {
+            FigureRig.Pose(pose, out var parts);
+            blend = Transpose(parts);
+            return ref blend;
+        }
+
+        var step = (int)((long)float.Round(pose.Phase * Steps) & (Steps - 1));
+        return ref TransposedTable[(kind * Steps) + step];
+    }
+
+    private static FigureRig.PartMatrices Transpose(FigureRig.PartMatrices parts) => new()
+    {
+        Body = Matrix4x4.Transpose(parts.Body),
+        LeftArm = Matrix4x4.Transpose(parts.LeftArm),
+        RightArm = Matrix4x4.Transpose(parts.RightArm),
+        LeftLeg = Matrix4x4.Transpose(parts.LeftLeg),
+        RightLeg = Matrix4x4.Transpose(parts.RightLeg),
+    };
 
     // 0 running, 1 idling, 2 cheering, -1 a blend (all zero idles, as the rig does).
     private static int Kind(FigurePose pose)

@@ -212,10 +212,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawFigures(DrawList list, float aspect)
     {
-        var env = list.Environment;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        batcher.Clear(new ViewVolume(env.CameraPosition, env.CameraTarget - env.CameraPosition, env.CameraUp, env.FieldOfView, aspect, env.FarClip));
-        foreach (var figure in list.Figures) batcher.Add(figure);
+        batcher.AddAll(list, aspect);
         Stats.Figures = list.Figures.Count;
         Stats.Culled = batcher.Culled;
         Stats.BatchSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;

@@ -1,6 +1,5 @@
 using Vantrel.Desktop.Figures;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Vantrel.Desktop.Rendering;
 using Vantrel.Engine.Animation;
 using Vantrel.Engine.Haptics;
@@ -17,11 +16,9 @@ namespace Vantrel.Desktop.SceneView;
 /// </summary>
 public sealed class SceneCollector
 {
-    private const float GoldenFraction = 0.618034f;
-    private readonly ConditionalWeakTable<SceneObject, StrongBox<float>> phaseOffsets = new();
+    private const double GoldenFraction = 0.6180339887498949;
     private readonly Dictionary<TrailRenderer, TrailHistory> trails = new();
     private readonly List<TrailRenderer> staleTrails = new();
-    private int figuresSeen;
     private Light? light;
     private DrawList list = null!;
     private World world = null!;
@@ -130,18 +127,14 @@ public sealed class SceneCollector
         var color = materials.Count > 0 && materials[0] is { IsDestroyed: false } m ? m.Color.ToVector4() : Vector4.One;
         var animator = obj.GetComponent<Animator>() ?? obj.FindComponentAbove<Animator>();
         if (animator is { IsActiveAndEnabled: false }) animator = null;
-        var pose = AnimatorPose.Of(animator, PhaseOffset(obj), (float)world.Clock.GameTime);
+        var pose = AnimatorPose.Of(animator, PhaseOffset(renderer), (float)world.Clock.GameTime);
         var (look, accessory, accessoryColor) = figure.Contains(':') ? FigureLooks.Parse(figure) : (FigureLooks.Of(figure), Accessory.Default, default);
         list.Figures.Add(new FigureDraw(look, renderer.Transform.LocalToWorldMatrix, color, pose, accessory, accessoryColor));
     }
 
-    private float PhaseOffset(SceneObject obj)
-    {
-        if (phaseOffsets.TryGetValue(obj, out var box)) return box.Value;
-        var value = figuresSeen++ * GoldenFraction % 1f;
-        phaseOffsets.Add(obj, new StrongBox<float>(value));
-        return value;
-    }
+    // Spread by the golden ratio over the renderers' creation order, so neighbours in a crowd step out of time; worked
+    // out from the renderer itself, as no table of figures is kept.
+    private static float PhaseOffset(Renderer renderer) => (float)(renderer.CreationId * GoldenFraction % 1.0);
 
     private void AddSprite(SpriteRenderer sprite)
     {

@@ -45,7 +45,8 @@ public abstract class Component : ILifetime
 
     internal bool IsAttached => sceneObject != null;
 
-    internal long CreationId { get; set; }
+    /// <summary>When the component was made, counted in its world: unique and fixed for its life.</summary>
+    public long CreationId { get; internal set; }
 
     internal ComponentState State { get; set; }
 

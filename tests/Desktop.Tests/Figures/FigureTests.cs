@@ -83,6 +83,36 @@ public sealed class FigureTests
         Assert.Equal(2f, m.M11);
     }
 
+    // The batcher writes each instance straight from the transposed parts: it must equal the part times the root, packed.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0.3f)]
+    [InlineData(0.4f, 0f, 0.6f, 0.7f)]
+    public void A_batched_part_is_the_part_times_the_root_in_raylibs_layout(float run, float idle, float cheer, float phase)
+    {
+        var batcher = new FigureBatcher();
+        var pose = new FigurePose(run, idle, cheer, phase);
+        var root = Matrix4x4.CreateScale(0.9f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(3, 0.5f, -2);
+        var tint = new Vector4(0.2f, 0.4f, 0.6f, 1f);
+        batcher.Add(new FigureDraw(FigureLook.Unit, root, tint, pose));
+        PoseTable.Pose(pose, out var parts);
+
+        AssertNear(FigureBatcher.Pack(parts.Body * root, tint), batcher.Instances(FigureBatcher.Part.Body)[0]);
+        AssertNear(FigureBatcher.Pack(parts.RightArm * root, tint), batcher.Instances(FigureBatcher.Part.Arm)[1]);
+        AssertNear(FigureBatcher.Pack(parts.LeftLeg * root, tint * new Vector4(0.78f, 0.78f, 0.78f, 1f)), batcher.Instances(FigureBatcher.Part.Leg)[0]);
+        AssertNear(FigureBatcher.Pack(root, new Vector4(0.16f, 0.18f, 0.3f, 0.22f)), batcher.Instances(FigureBatcher.Part.Shadow)[0]);
+
+        static void AssertNear(Matrix4x4 expected, Matrix4x4 actual)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                for (var j = 0; j < 4; j++)
+                {
+                    Assert.Equal(expected[i, j], actual[i, j], 5);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Each_figure_adds_five_parts_a_shadow_and_its_look_s_hat()
     {
