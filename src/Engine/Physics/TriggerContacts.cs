@@ -284,13 +284,15 @@ internal sealed class TriggerContacts
         item.HalfY = p.Extent.Y;
         item.HalfZ = p.Extent.Z;
         item.Index = index;
+        item.OwnerHash = p.OwnerHash;
         var flags = p.IsTrigger ? TriggerGrid.Item.Trigger : 0;
         if (p.Geometry.Kind == ShapeKind.Sphere)
         {
             flags |= TriggerGrid.Item.Sphere;
         }
 
-        if (p.Body == null && p.Owner.Parent == null)
+        // The refresh just read whether the object is at the root: its owner need not be read again.
+        if (p.Body == null && p.AtRoot)
         {
             flags |= TriggerGrid.Item.Simple;
         }

@@ -300,14 +300,15 @@ internal sealed class TriggerGrid
     }
 
     // Box against box from centres and half extents, with a sliver of slack so that rounding never drops a
-    // pair the exact test would keep.
+    // pair the exact test would keep. Every test is made and the results combined without branching: most
+    // neighbours in a crowd are near misses on one axis or another, which no branch predicts.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Meets(in Item p, in Item q) =>
-        float.Abs(p.CenterX - q.CenterX) <= (p.HalfX + q.HalfX) * Slack
-        && float.Abs(p.CenterZ - q.CenterZ) <= (p.HalfZ + q.HalfZ) * Slack
-        && float.Abs(p.CenterY - q.CenterY) <= (p.HalfY + q.HalfY) * Slack
-        && ((p.Flags | q.Flags) & Item.Trigger) != 0
-        && (p.Flags & q.Flags & Item.Still) == 0;
+        (float.Abs(p.CenterX - q.CenterX) <= (p.HalfX + q.HalfX) * Slack)
+        & (float.Abs(p.CenterZ - q.CenterZ) <= (p.HalfZ + q.HalfZ) * Slack)
+        & (float.Abs(p.CenterY - q.CenterY) <= (p.HalfY + q.HalfY) * Slack)
+        & (((p.Flags | q.Flags) & Item.Trigger) != 0)
+        & ((p.Flags & q.Flags & Item.Still) == 0);
 
     private static void Report(ReadOnlySpan<TriggerProxy> proxies, ref Candidate[] pairs, ref int count, in Item p, in Item q)
     {
@@ -329,7 +330,8 @@ internal sealed class TriggerGrid
                 exact = true;
             }
 
-            if (ReferenceEquals(proxies[p.Index].Owner, proxies[q.Index].Owner))
+            // Owners whose hashes differ are different objects, without reading either proxy.
+            if (p.OwnerHash == q.OwnerHash && ReferenceEquals(proxies[p.Index].Owner, proxies[q.Index].Owner))
             {
                 return;
             }
@@ -370,6 +372,9 @@ internal sealed class TriggerGrid
         public float HalfX, HalfY, HalfZ;
         public int Index;
         public int Flags;
+
+        /// <summary>The owner object's identity hash: equal for colliders of one object, rarely for others.</summary>
+        public int OwnerHash;
     }
 
     internal readonly record struct Candidate(int A, int B, bool Exact);

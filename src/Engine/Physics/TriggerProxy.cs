@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Engine.Physics;
@@ -16,12 +17,19 @@ internal sealed class TriggerProxy
         Collider = collider;
         Id = id;
         Owner = collider.SceneObject;
+        OwnerHash = RuntimeHelpers.GetHashCode(Owner);
         transform = collider.Transform;
     }
 
     public Collider Collider { get; }
 
     public SceneObject Owner { get; }
+
+    /// <summary>The owner's identity hash, kept so that the broad phase tells owners apart without reading them.</summary>
+    public int OwnerHash { get; }
+
+    /// <summary>Whether the collider's object was at the root of the scene at the last refresh.</summary>
+    public bool AtRoot => lastAtRoot;
 
     /// <summary>Stable id: pairs and events are ordered by it.</summary>
     public int Id { get; }

@@ -32,8 +32,12 @@ public sealed class TriggerObject : Triggerable
     private readonly Subject<Collider> entered;
     private readonly Subject<Collider> exit;
     private readonly List<SceneObject> enteredEntities;
-    // The same entities as a set: a crowded volume answers "already inside?" at every contact.
-    private readonly HashSet<SceneObject> inside = new(ReferenceEqualityComparer.Instance);
+
+    // A crowded volume answers "already inside?" from a set of the same entities; a volume with a few inside reads its
+    // short list, which it touches anyway, instead of a set's arrays. The set is kept (not dropped) between crowds.
+    private const int SetFrom = 16;
+    private HashSet<SceneObject>? inside;
+    private bool useSet;
     private readonly ReadOnlyCollection<SceneObject> enteredView;
     private bool listening;
 
@@ -67,7 +71,8 @@ public sealed class TriggerObject : Triggerable
     public void ClearEntities()
     {
         enteredEntities.Clear();
-        inside.Clear();
+        inside?.Clear();
+        useSet = false;
     }
 
     protected override void OnValidate()
@@ -103,15 +108,15 @@ public sealed class TriggerObject : Triggerable
         }
 
         var entity = other.SceneObject;
-        if (inside.Contains(entity) || !ContactSteps.TagPasses(filterTag, entity))
+        if (IsInside(entity) || !ContactSteps.TagPasses(filterTag, entity))
         {
             return;
         }
 
         entered.OnNext(other);
-        if (inside.Add(entity))
+        if (!IsInside(entity))
         {
-            enteredEntities.Add(entity);
+            Enlist(entity);
         }
 
         ContactSteps.Invoke(actionOnTriggerEnter, this);
@@ -126,25 +131,64 @@ public sealed class TriggerObject : Triggerable
         }
 
         var entity = other.SceneObject;
-        if (!inside.Contains(entity) || !ContactSteps.TagPasses(filterTag, entity))
+        if (!IsInside(entity) || !ContactSteps.TagPasses(filterTag, entity))
         {
             return;
         }
 
         exit.OnNext(other);
-        if (inside.Remove(entity))
+        Unlist(entity);
+        ContactSteps.Invoke(actionOnTriggerExit, this);
+    }
+
+    private bool IsInside(SceneObject entity) => useSet ? inside!.Contains(entity) : IndexOf(entity) >= 0;
+
+    // By reference, from the end: a list's own search calls Equals on every entity before it.
+    private int IndexOf(SceneObject entity)
+    {
+        for (var i = enteredEntities.Count - 1; i >= 0; i--)
         {
-            // By reference, from the end: a list's own Remove calls Equals on every entity before it.
-            for (var i = enteredEntities.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(enteredEntities[i], entity))
             {
-                if (ReferenceEquals(enteredEntities[i], entity))
-                {
-                    enteredEntities.RemoveAt(i);
-                    break;
-                }
+                return i;
             }
         }
 
-        ContactSteps.Invoke(actionOnTriggerExit, this);
+        return -1;
+    }
+
+    private void Enlist(SceneObject entity)
+    {
+        enteredEntities.Add(entity);
+        if (useSet)
+        {
+            inside!.Add(entity);
+        }
+        else if (enteredEntities.Count > SetFrom)
+        {
+            inside ??= new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+            inside.UnionWith(enteredEntities);
+            useSet = true;
+        }
+    }
+
+    private void Unlist(SceneObject entity)
+    {
+        if (useSet && !inside!.Remove(entity))
+        {
+            return;
+        }
+
+        var at = IndexOf(entity);
+        if (at >= 0)
+        {
+            enteredEntities.RemoveAt(at);
+        }
+
+        if (useSet && enteredEntities.Count < SetFrom / 2)
+        {
+            inside!.Clear();
+            useSet = false;
+        }
     }
 }

@@ -177,6 +177,48 @@ public sealed class TriggerObjectTests
         Assert.Equal(1, volume.Trace.Count(l => l.StartsWith("exit unit", StringComparison.Ordinal)));
     }
 
+    // A crowd moving through in waves takes a volume from a few inside to many and back: each entity is reported
+    // once per visit whichever way the volume keeps count, and a clear in a crowd forgets everyone.
+    [Fact]
+    public void A_crowd_in_waves_is_reported_once_per_visit_and_listed_exactly()
+    {
+        using var host = HeadlessHost.Create(Step);
+        var volume = new Volume(host, new Vector3(6, 4, 6));
+        var units = Enumerable.Range(0, 40).Select(i => Entity(host, $"u{i}")).ToArray();
+        host.StepFrames(1);
+        Vector3 Inside(int i) => new((i % 8 * 0.6f) - 2.1f, 0, (i / 8 * 0.6f) - 1.2f);
+        int Count(string verb) => volume.Trace.Count(l => l.StartsWith(verb + " u", StringComparison.Ordinal));
+        void Wave(int from, int to, bool inside)
+        {
+            for (var i = from; i < to; i++)
+            {
+                units[i].Transform.Position = inside ? Inside(i) : Far;
+            }
+
+            host.StepFrames(1);
+        }
+
+        Wave(0, 40, inside: true);
+        Wave(0, 40, inside: true);
+        Assert.Equal(40, Count("entered"));
+        Assert.Equal(units.ToHashSet(), volume.Trigger.EnteredEntities.ToHashSet());
+
+        Wave(0, 35, inside: false);
+        Assert.Equal(35, Count("exit"));
+        Assert.Equal(units[35..].ToHashSet(), volume.Trigger.EnteredEntities.ToHashSet());
+
+        Wave(0, 40, inside: true);
+        Assert.Equal(75, Count("entered"));
+        Assert.Equal(40, volume.Trigger.EnteredEntities.Count);
+
+        volume.Trigger.ClearEntities();
+        Wave(0, 20, inside: false);
+        Assert.Equal(35, Count("exit"));
+        Wave(0, 20, inside: true);
+        Assert.Equal(95, Count("entered"));
+        Assert.Equal(units[..20].ToHashSet(), volume.Trigger.EnteredEntities.ToHashSet());
+    }
+
     [Fact]
     public void An_object_inside_before_the_volume_started_is_not_reported_on_leaving()
     {
