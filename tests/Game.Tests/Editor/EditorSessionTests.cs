@@ -36,7 +36,7 @@ public sealed class EditorSessionTests : IDisposable
         Assert.Empty(session.Errors);
 
         // Add a wall: pick it in the palette, click the ground at (-2.5, 36).
-        script.Click(EditorLayout.PaletteItem(session.Palette.ToList().IndexOf("walls/wall"), 0).Center);
+        script.Pick("walls/wall");
         script.Click(script.ScreenOf(new Vector3(-2.6f, 0, 36.1f)));
         var wall = Assert.Single(session.Document.Pieces(), p => session.Document.TemplateOf(p) == "walls/wall");
         Assert.Equal(wall, session.Selected);
@@ -213,6 +213,21 @@ public sealed class EditorSessionTests : IDisposable
         }
 
         public void Click(Vector2 at) => Drag(at, at);
+
+        /// <summary>Scrolls the palette down until the template's row shows, as a user would, and clicks it.</summary>
+        public void Pick(string template)
+        {
+            var index = session.Palette.ToList().IndexOf(template);
+            Assert.True(index >= 0, $"no {template} in the palette");
+            input.Pointer = EditorLayout.PaletteItem(0, 0).Center;
+            while (index - controller.PaletteScroll >= EditorLayout.PaletteRows(Screen))
+            {
+                input.Wheel = -1;
+                Frame();
+            }
+
+            Click(EditorLayout.PaletteItem(index, controller.PaletteScroll).Center);
+        }
 
         public void Drag(Vector2 from, Vector2 to)
         {
