@@ -124,6 +124,9 @@ public sealed class World : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>Files replaced off the main thread (the saved game); their outcomes are reported at the end of each frame.</summary>
+    public WriteBehindFiles Writes { get; } = new();
+
     /// <summary>The engine's assembly and the game's: the ones whose types content may name.</summary>
     public IReadOnlyList<Assembly> GameAssemblies { get; }
 
@@ -223,10 +226,11 @@ public sealed class World : IDisposable
         Lifecycle.RunAfterUpdates();
         CameraRig.Update(Clock.RealDeltaTime);
 
-        // 10. End of frame: end-of-frame waits, queued destroys, audio voices.
+        // 10. End of frame: end-of-frame waits, queued destroys, audio voices, the outcomes of finished file writes.
         Routines.Resume(RoutineWait.EndOfFrame, RoutineWait.EndOfFrame, RoutineWait.EndOfFrame);
         Lifecycle.RunDestroys();
         Audio.Update(Clock.RealDeltaTime);
+        Writes.Pump();
     }
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -358,6 +362,8 @@ public sealed class World : IDisposable
             Lifecycle.DestroyNow(root.SceneObject);
         }
 
+        // What was saved in the last frames reaches the disk before the world is gone.
+        Writes.Dispose();
         ExceptionDigest.WriteSummary();
 
         Broker.Dispose();

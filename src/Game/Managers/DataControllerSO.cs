@@ -8,7 +8,8 @@ namespace Vantrel.Managers;
 /// <summary>
 /// Owns the saved game, playerData.json in the data folder: loads it (or creates it) at start and pushes
 /// every saved value into the shared variables; <see cref="SavePlayerData"/> copies them back and rewrites
-/// the file atomically. A damaged file is kept aside and reported; its good values are kept.
+/// the file atomically, off the main thread (<see cref="World.Writes"/>), so a save never stalls a frame;
+/// the world's end flushes it. A damaged file is kept aside and reported; its good values are kept.
 /// </summary>
 public sealed class DataControllerSO : ManagerSOReceiver
 {
@@ -111,7 +112,9 @@ public sealed class DataControllerSO : ManagerSOReceiver
             playerData.selectedSkins.AddRange(selectedSkins.List);
         }
 
-        Write(path, playerData);
+        var world = World.RequireCurrent();
+        var file = path;
+        world.Writes.Replace(file, System.Text.Encoding.UTF8.GetBytes(JsonRecords.Serialize(playerData)), error => Report(world.Log, file, error));
     }
 
     private void Push(PlayerData data)
@@ -136,26 +139,39 @@ public sealed class DataControllerSO : ManagerSOReceiver
         }
     }
 
+    // Start-up writes land before anything reads the file, so they are written at once.
     private void Write(string file, PlayerData data)
     {
         var log = World.RequireCurrent().Log;
         try
         {
             AtomicFile.WriteAllText(file, JsonRecords.Serialize(data));
+            Report(log, file, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Report(log, file, ex);
+        }
+    }
+
+    private void Report(Engine.Diagnostics.Log log, string file, Exception? error)
+    {
+        if (error == null)
+        {
             if (writeFailing)
             {
                 writeFailing = false;
                 log.Info($"{Prefix}Saving to {file} works again");
             }
+
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        // Logged once per run of failures; the game goes on with the values in memory.
+        if (!writeFailing)
         {
-            // Logged once per run of failures; the game goes on with the values in memory.
-            if (!writeFailing)
-            {
-                writeFailing = true;
-                log.Error($"{Prefix}Could not save {file} ({ex.Message}); the game goes on with the values in memory", this);
-            }
+            writeFailing = true;
+            log.Error($"{Prefix}Could not save {file} ({error.Message}); the game goes on with the values in memory", this);
         }
     }
 

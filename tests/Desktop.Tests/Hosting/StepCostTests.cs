@@ -17,6 +17,7 @@ public sealed class StepCostTests
         Assert.Equal(0.006, cost.MeanSeconds, 9);
         Assert.Equal((0.016, (long)warm + 1, 2L), (cost.LongestSeconds, cost.LongestFrame, cost.Hitches));
         Assert.StartsWith($"World steps: mean 6.00 ms, longest 16.00 ms at frame {warm + 1}, 2 over 4 ms, 100 bytes allocated a step after {warm}; collections gen0 ", cost.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith($"; over 4 ms at frames {warm + 1} (16.0 ms), {warm + 2} (5.0 ms)", cost.ToString(), StringComparison.Ordinal);
         Assert.Equal("World steps: none", new StepCost().ToString());
     }
 }

@@ -90,8 +90,10 @@ public sealed class DataControllerTests : IDisposable
         rig.selectedSkins.List.Add(new SkinData(3, 1));
 
         rig.data.SavePlayerData();
+        host.World.Writes.Flush();
         var first = File.ReadAllText(SavePath);
         rig.data.SavePlayerData();
+        host.World.Writes.Flush();
 
         Assert.Equal(first, File.ReadAllText(SavePath));
         var saved = JsonNode.Parse(first)!;
@@ -112,6 +114,7 @@ public sealed class DataControllerTests : IDisposable
         rig.data.tapticActive = null;
 
         rig.data.SavePlayerData();
+        host.World.Writes.Flush();
 
         var saved = JsonNode.Parse(File.ReadAllText(SavePath))!;
         Assert.Equal(0, (int)saved["coins"]!);
@@ -329,6 +332,7 @@ public sealed class DataControllerTests : IDisposable
 
         rig.currency.Value = 400;
         rig.data.SavePlayerData();
+        host.World.Writes.Flush();
         Assert.Equal(400, JsonNode.Parse(File.ReadAllText(SavePath))!["coins"]!.GetValue<int>());
         Assert.DoesNotContain(host.World.Log.Lines, l => l.Text.Contains("before Init", StringComparison.Ordinal));
     }
@@ -365,12 +369,15 @@ public sealed class DataControllerTests : IDisposable
         Directory.CreateDirectory(SavePath);
 
         rig.data.SavePlayerData();
+        host.World.Writes.Flush();
         rig.data.SavePlayerData();
+        host.World.Writes.Flush();
 
         Assert.Equal(1, host.World.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.StartsWith($"DataController| Could not save {SavePath}", StringComparison.Ordinal)));
         Assert.Equal(77, rig.data.playerData!.coins);
         Directory.Delete(SavePath);
         rig.data.SavePlayerData();
+        host.World.Writes.Flush();
         Assert.Equal(77, JsonNode.Parse(File.ReadAllText(SavePath))!["coins"]!.GetValue<int>());
         Assert.True(host.World.Log.Contains(LogLevel.Info, "DataController| Saving to " + SavePath + " works again"));
     }

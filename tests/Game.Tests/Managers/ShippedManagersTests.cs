@@ -105,7 +105,8 @@ public sealed class ShippedManagersTests
 
         Assert.Equal(before + 75f, currency.Value);
         Assert.Equal(2f, content.Asset<FloatVariable>("completedLevels").Value);
-        // Saved before anyone clicks on: the window may be closed on the finish screen.
+        // Saved before anyone clicks on: the window may be closed on the finish screen (closing waits for the write).
+        host.World.Writes.Flush();
         var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(saved))!;
         Assert.Equal((1, (int)before + 75, 2), ((int)file["levelIndex"]!, (int)file["coins"]!, (int)file["completedLevelsCount"]!));
 
@@ -113,6 +114,7 @@ public sealed class ShippedManagersTests
         File.Delete(saved);
         content.Asset<Variable>("levelStarted").Publish();
         content.Asset<Variable>("levelFailed").Publish();
+        host.World.Writes.Flush();
         Assert.True(File.Exists(saved));
 
         var lines = File.ReadAllLines(Path.Combine(host.DataFolder, Engine.Analytics.JsonLinesAnalytics.FileName));

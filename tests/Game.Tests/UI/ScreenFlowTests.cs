@@ -173,6 +173,7 @@ public sealed class ScreenFlowTests
         Assert.False(bought.IsLocked);
         var selected = game.Asset<SkinDataList>("selectedSkins").List;
         Assert.Contains(selected, s => s.skinIndex == bought.ItemSO.index && s.categoryIndex == 0);
+        game.World.Writes.Flush();
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "playerData.json"))).RootElement;
         Assert.Contains(saved.GetProperty("selectedSkins").EnumerateArray(), e => e.GetProperty("skinIndex").GetInt32() == bought.ItemSO.index);
         Assert.Equal(300, saved.GetProperty("coins").GetInt32());
