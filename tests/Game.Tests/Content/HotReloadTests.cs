@@ -48,6 +48,7 @@ public sealed class HotReloadTests : IDisposable
         var coins = loaded.Asset<FloatVariable>("currency");
         coins.Value = 37;
         host.StepFor(2);
+        host.World.Writes.Flush();
         var saved = File.ReadAllBytes(Path.Combine(host.DataFolder, "playerData.json"));
 
         Save(watcher, "5");
@@ -60,6 +61,7 @@ public sealed class HotReloadTests : IDisposable
         Assert.True(first.IsDestroyed);
         Assert.Equal(37, coins.Value);
         Assert.Same(coins, watcher.Content.Asset<FloatVariable>("currency"));
+        host.World.Writes.Flush();
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(host.DataFolder, "playerData.json")));
 
         Save(watcher, "\"five\"");
@@ -87,6 +89,7 @@ public sealed class HotReloadTests : IDisposable
         Assert.Empty(watcher.Errors);
         Assert.Equal(7, Gate(host).multiplyBy);
         Assert.Contains(host.World.Log.Lines, l => l.Text == "Content: the errors are fixed");
+        host.World.Writes.Flush();
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(host.DataFolder, "playerData.json")));
     }
 

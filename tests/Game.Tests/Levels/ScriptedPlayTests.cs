@@ -112,6 +112,7 @@ public sealed class ScriptedPlayTests(ITestOutputHelper output)
         s.Host.StepFrames(2);
 
         Assert.Equal((completedAtStart + list.Count, loopFrom, expectedCoins), ((int)s.Value("completedLevels"), (int)s.Value("levelIndex"), s.Value("currency")));
+        s.Host.World.Writes.Flush();
         using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(s.Host.DataFolder, "playerData.json")));
         Assert.Equal(loopFrom, saved.RootElement.GetProperty("levelIndex").GetInt32());
         Assert.Equal(completedAtStart + list.Count, saved.RootElement.GetProperty("completedLevelsCount").GetInt32());
