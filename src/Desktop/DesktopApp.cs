@@ -167,6 +167,7 @@ public sealed class DesktopApp : IDisposable
             worldFolder = replayFolder!;
             replayPlayer = new ReplayPlayer(replay);
         }
+        var warmup = LoadWarmup.Start(readAhead, scene);
         // raylib's messages go to the log file as soon as there is one, audio device included.
         var log = new Log();
         log.AddSink(logFile);
@@ -273,6 +274,8 @@ public sealed class DesktopApp : IDisposable
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Closing after {frame} frames ({world.Clock.FrameCount} steps): mean frame {frameTimer.MeanSeconds * 1000:F2} ms, worst {frameTimer.MaxSeconds * 1000:F2} ms, {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Figures} figures ({renderer.Stats.Culled} out of view)"));
         Log.Info($"Frame phases, mean: {phases}");
+        // Done long before in any run but the shortest: its throwaway folder is removed before the program ends.
+        warmup.Wait(TimeSpan.FromSeconds(5));
         Log.Info(stepCost.ToString());
         var hash = hashes.Final(world);
         if (recorder != null)
