@@ -365,7 +365,7 @@ internal sealed class TriggerGrid
         /// <summary>On a root object without a rigid body: nothing but its own object can make it one body with another.</summary>
         public const int Simple = 4;
 
-        /// <summary>Unmoved and unchanged since the last step, on a root object with the same body: its pairs with other still items stand.</summary>
+        /// <summary>Unmoved and unchanged since the last step (see <see cref="TriggerProxy.Still"/>): its pairs with other still items stand.</summary>
         public const int Still = 8;
 
         public float CenterX, CenterY, CenterZ;

@@ -11,6 +11,7 @@ namespace Vantrel.Engine.Physics;
 internal sealed class TriggerProxy
 {
     private readonly Transform transform;
+    private readonly World world;
 
     public TriggerProxy(Collider collider, int id)
     {
@@ -19,6 +20,7 @@ internal sealed class TriggerProxy
         Owner = collider.SceneObject;
         OwnerHash = RuntimeHelpers.GetHashCode(Owner);
         transform = collider.Transform;
+        world = Owner.World;
     }
 
     public Collider Collider { get; }
@@ -49,7 +51,10 @@ internal sealed class TriggerProxy
     /// <summary>The rigid body the collider moves with, if any: colliders of one body never pair.</summary>
     public Rigidbody? Body;
 
-    /// <summary>Unmoved and unchanged since the last step, on a root object with the same body as then.</summary>
+    /// <summary>
+    /// Unmoved and unchanged since the last step, with the same body as then; below a parent, also with no object of
+    /// the world moved to another parent since, so that which colliders move as one body is as it was.
+    /// </summary>
     public bool Still;
 
     private Matrix4x4 lastMatrix;
@@ -60,6 +65,7 @@ internal sealed class TriggerProxy
     private bool seen;
     private Rigidbody? lastBody;
     private Vector3 centerOffset;
+    private long lastHierarchy = -1;
 
     /// <summary>Reads the collider's pose and shape again if its object moved or it changed since the last read.</summary>
     public void Refresh()
@@ -98,9 +104,12 @@ internal sealed class TriggerProxy
         Still = false;
         var known = !ConfigDirty && !lastAtRoot && wasSeen;
         lastAtRoot = false;
+        var sameTree = world.HierarchyChanges == lastHierarchy;
+        lastHierarchy = world.HierarchyChanges;
         var matrix = transform.LocalToWorldMatrix;
         if (known && matrix == lastMatrix)
         {
+            Still = sameBody && sameTree;
             return;
         }
 

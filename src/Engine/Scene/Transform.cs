@@ -208,6 +208,7 @@ public sealed class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
 
+        SceneObject.World.HierarchyChanges++;
         Siblings.Remove(this);
         Parent = parent;
         if (parent != null)
@@ -248,6 +249,7 @@ public sealed class Transform : Component
     /// <summary>Hangs a freshly copied root under a parent, keeping its local pose.</summary>
     internal void AttachTo(Transform parent)
     {
+        SceneObject.World.HierarchyChanges++;
         Parent = parent;
         parent.children.Add(this);
         MarkDirty();

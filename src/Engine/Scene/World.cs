@@ -169,6 +169,9 @@ public sealed class World : IDisposable
 
     internal List<Transform> Roots { get; } = new();
 
+    /// <summary>Counts objects given another parent: the trigger broad phase trusts a still child's pairs only while it stands.</summary>
+    internal long HierarchyChanges { get; set; }
+
     internal List<Transform> TemplateRoots { get; } = new();
 
     /// <summary>The current world, or a clear error when no host has made one.</summary>

@@ -173,6 +173,32 @@ public sealed class TriggerBroadPhaseTests
         ContactLog.Reset();
     }
 
+    // Volumes below a parent are still too when nothing moves; a child moved under the other volume's object (its world
+    // pose kept) becomes one body with it, and the pair ends though neither moved.
+    [Fact]
+    public void Still_child_volumes_stay_entered_until_one_is_given_to_the_other()
+    {
+        using var host = HeadlessHost.Create(0.02f);
+        var world = host.World;
+        var holderA = world.CreateObject("holder a");
+        var holderB = world.CreateObject("holder b");
+        var a = world.CreateObject("a", holderA).AddComponent<BoxCollider>();
+        var b = world.CreateObject("b", holderB).AddComponent<SphereCollider>();
+        a.IsTrigger = true;
+        holderB.Transform.Position = new Vector3(0.8f, 0, 0);
+        b.SceneObject.AddComponent<ContactLog>();
+        ContactLog.Reset();
+
+        host.StepFrames(10);
+        Assert.Equal(1, world.Physics.TriggerPairCount);
+
+        b.Transform.Reparent(a.Transform);
+        host.StepFrames(2);
+        Assert.Equal(0, world.Physics.TriggerPairCount);
+        Assert.Equal(["b enter a", "b exit a"], ContactLog.Lines);
+        ContactLog.Reset();
+    }
+
     private static int BruteForcePairs(List<Collider> colliders)
     {
         var expected = 0;
