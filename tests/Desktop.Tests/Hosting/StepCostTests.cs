@@ -20,4 +20,17 @@ public sealed class StepCostTests
         Assert.EndsWith($"; over 4 ms at frames {warm + 1} (16.0 ms), {warm + 2} (5.0 ms)", cost.ToString(), StringComparison.Ordinal);
         Assert.Equal("World steps: none", new StepCost().ToString());
     }
+
+    // Drawing's own work is summed from collecting and batching, and only once the warm-up's frames are past.
+    [Fact]
+    public void Drawing_s_own_work_is_counted_after_the_warm_up_with_its_median_and_90th_percentile()
+    {
+        var phases = new FramePhases();
+        Assert.DoesNotContain("own work", phases.ToString(), StringComparison.Ordinal);
+        for (var frame = 1; frame <= FramePhases.WarmUpFrames; frame++) phases.Add(0, 0.050, 0.050, 0.2, 0.1);
+        Assert.DoesNotContain("own work", phases.ToString(), StringComparison.Ordinal);
+
+        for (var ms = 1; ms <= 10; ms++) phases.Add(0, (ms - 0.5) / 1000, 0.0005, 0.002, 0.001);
+        Assert.EndsWith($"drawing's own work (collect and batches) after {FramePhases.WarmUpFrames} frames: mean 5.50 ms, median 6.00 ms, p90 10.00 ms", phases.ToString(), StringComparison.Ordinal);
+    }
 }
