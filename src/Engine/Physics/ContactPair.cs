@@ -7,13 +7,27 @@ internal struct ContactPair
     public TriggerProxy A;
     public TriggerProxy B;
 
+    /// <summary>Where A and B stood in the proxy list when the pair was made or last carried over.</summary>
+    public int IndexA;
+    public int IndexB;
+
     /// <summary>A pair of proxies, given in id order.</summary>
     public ContactPair(TriggerProxy a, TriggerProxy b)
+        : this(a, b, -1, -1, KeyOf(a.Id, b.Id))
+    {
+    }
+
+    /// <summary>A pair of the proxies at these places in the list, with their key made from their ids.</summary>
+    public ContactPair(TriggerProxy a, TriggerProxy b, int indexA, int indexB, ulong key)
     {
         A = a;
         B = b;
-        Key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+        IndexA = indexA;
+        IndexB = indexB;
+        Key = key;
     }
+
+    public static ulong KeyOf(int idA, int idB) => ((ulong)(uint)idA << 32) | (uint)idB;
 
     public readonly bool IsStale => !A.Live || !B.Live;
 

@@ -28,6 +28,13 @@ internal sealed class TriggerContacts
     private int currentCount;
     private int previousCount;
 
+    // Each proxy's id and stillness by its place in the list, read in order while the proxies are refreshed, so pairs
+    // are keyed and carried over without reading their proxies again. While the list keeps its order (no proxy came or
+    // went since the last step) a remembered pair's places are still its proxies' places and both are live.
+    private int[] ids = new int[256];
+    private bool[] stillAt = new bool[256];
+    private bool compacted;
+
     /// <summary>Pairs that stopped overlapping in the last step, by key.</summary>
     public List<ContactPair> Exits { get; } = new();
 
@@ -87,11 +94,20 @@ internal sealed class TriggerContacts
             Array.Resize(ref items, Math.Max(count, items.Length * 2));
         }
 
+        if (ids.Length < count)
+        {
+            ids = new int[items.Length];
+            stillAt = new bool[items.Length];
+        }
+
         var all = CollectionsMarshal.AsSpan(proxies);
         for (var i = 0; i < count; i++)
         {
             var p = all[i];
             p.Refresh();
+            p.Index = i;
+            ids[i] = p.Id;
+            stillAt[i] = p.Still;
             Copy(p, i, ref items[i]);
         }
 
@@ -163,7 +179,8 @@ internal sealed class TriggerContacts
     // Merges the proxies registered since the last step into the id-ordered list and drops removed ones.
     private void Compact()
     {
-        if (added.Count == 0 && !removed)
+        compacted = added.Count > 0 || removed;
+        if (!compacted)
         {
             return;
         }
@@ -248,7 +265,9 @@ internal sealed class TriggerContacts
         int n = 0, f = 0;
         for (var p = 0; p <= previousCount; p++)
         {
-            var kept = p < previousCount && previous[p].A.Still && previous[p].B.Still && !previous[p].IsStale;
+            var kept = p < previousCount && (compacted
+                ? previous[p].A.Still && previous[p].B.Still && !previous[p].IsStale
+                : stillAt[previous[p].IndexA] && stillAt[previous[p].IndexB]);
             if (p < previousCount && !kept)
             {
                 continue;
@@ -257,18 +276,25 @@ internal sealed class TriggerContacts
             var key = kept ? previous[p].Key : ulong.MaxValue;
             for (; f < pairs; f++)
             {
-                var pair = new ContactPair(all[sorted[f].A], all[sorted[f].B]);
-                if (pair.Key > key)
+                var (a, b) = (sorted[f].A, sorted[f].B);
+                var pairKey = ContactPair.KeyOf(ids[a], ids[b]);
+                if (pairKey > key)
                 {
                     break;
                 }
 
-                current[n++] = pair;
+                current[n++] = new ContactPair(all[a], all[b], a, b, pairKey);
             }
 
             if (kept)
             {
-                current[n++] = previous[p];
+                ref var carried = ref current[n++];
+                carried = previous[p];
+                if (compacted)
+                {
+                    carried.IndexA = carried.A.Index;
+                    carried.IndexB = carried.B.Index;
+                }
             }
         }
 
@@ -314,7 +340,7 @@ internal sealed class TriggerContacts
         {
             if (j == currentCount || (i < previousCount && previous[i].Key < current[j].Key))
             {
-                if (!previous[i].IsStale)
+                if (!compacted || !previous[i].IsStale)
                 {
                     Exits.Add(previous[i]);
                 }

@@ -38,6 +38,9 @@ internal sealed class TriggerProxy
 
     public bool Live { get; set; } = true;
 
+    /// <summary>Its place in the broad phase's list at the last step.</summary>
+    public int Index;
+
     public bool IsTrigger;
 
     /// <summary>Shape or trigger flag changed since the last step.</summary>

@@ -85,6 +85,15 @@ public sealed class TriggerBroadPhaseTests
 
         host.StepFrames(2);
         Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
+
+        // With nothing added or removed, pairs carried over since the list changed must still name the right proxies.
+        for (var i = 0; i < colliders.Count; i += 4)
+        {
+            colliders[i].Transform.Position += new Vector3(Next(random, -2, 2), 0, Next(random, -2, 2));
+        }
+
+        host.StepFrames(1);
+        Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
     }
 
     // A crowd of small spheres among a few large volumes: the cell fits the spheres, not the volumes,
