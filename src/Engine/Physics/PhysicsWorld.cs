@@ -282,10 +282,11 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        DeliverTo(a.Collider.SceneObject, hook, b.Collider);
+        // The proxies keep their colliders' objects: no collider is read for the side it is not passed to.
+        DeliverTo(a.Owner, hook, b.Collider);
         if (a.Live && b.Live)
         {
-            DeliverTo(b.Collider.SceneObject, hook, a.Collider);
+            DeliverTo(b.Owner, hook, a.Collider);
         }
     }
 

@@ -131,13 +131,14 @@ public sealed class TriggerObject : Triggerable
         }
 
         var entity = other.SceneObject;
-        if (!IsInside(entity) || !ContactSteps.TagPasses(filterTag, entity))
+        var at = -1;
+        if ((useSet ? !inside!.Contains(entity) : (at = IndexOf(entity)) < 0) || !ContactSteps.TagPasses(filterTag, entity))
         {
             return;
         }
 
         exit.OnNext(other);
-        Unlist(entity);
+        Unlist(entity, at);
         ContactSteps.Invoke(actionOnTriggerExit, this);
     }
 
@@ -172,14 +173,15 @@ public sealed class TriggerObject : Triggerable
         }
     }
 
-    private void Unlist(SceneObject entity)
+    // Where the entity was before the subscribers ran is tried first: they seldom change the list.
+    private void Unlist(SceneObject entity, int wasAt)
     {
         if (useSet && !inside!.Remove(entity))
         {
             return;
         }
 
-        var at = IndexOf(entity);
+        var at = wasAt >= 0 && wasAt < enteredEntities.Count && ReferenceEquals(enteredEntities[wasAt], entity) ? wasAt : IndexOf(entity);
         if (at >= 0)
         {
             enteredEntities.RemoveAt(at);
