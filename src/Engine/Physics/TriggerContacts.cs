@@ -310,7 +310,6 @@ internal sealed class TriggerContacts
         item.HalfY = p.Extent.Y;
         item.HalfZ = p.Extent.Z;
         item.Index = index;
-        item.OwnerHash = p.OwnerHash;
         var flags = p.IsTrigger ? TriggerGrid.Item.Trigger : 0;
         if (p.Geometry.Kind == ShapeKind.Sphere)
         {
@@ -328,7 +327,7 @@ internal sealed class TriggerContacts
             flags |= TriggerGrid.Item.Still;
         }
 
-        item.Flags = flags;
+        item.Flags = flags | (p.OwnerHash << TriggerGrid.Item.OwnerShift);
     }
 
     private void Diff()

@@ -331,7 +331,7 @@ internal sealed class TriggerGrid
             }
 
             // Owners whose hashes differ are different objects, without reading either proxy.
-            if (p.OwnerHash == q.OwnerHash && ReferenceEquals(proxies[p.Index].Owner, proxies[q.Index].Owner))
+            if (((p.Flags ^ q.Flags) >> Item.OwnerShift) == 0 && ReferenceEquals(proxies[p.Index].Owner, proxies[q.Index].Owner))
             {
                 return;
             }
@@ -371,10 +371,11 @@ internal sealed class TriggerGrid
         public float CenterX, CenterY, CenterZ;
         public float HalfX, HalfY, HalfZ;
         public int Index;
-        public int Flags;
+        /// <summary>The bits above: the owner object's identity hash, cut short: equal for colliders of one object, rarely for others.</summary>
+        public const int OwnerShift = 8;
 
-        /// <summary>The owner object's identity hash: equal for colliders of one object, rarely for others.</summary>
-        public int OwnerHash;
+        /// <summary>The flags in the low bits and the owner's hash above them: the item stays 32 bytes, two to a cache line.</summary>
+        public int Flags;
     }
 
     internal readonly record struct Candidate(int A, int B, bool Exact);
