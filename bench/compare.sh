@@ -2,9 +2,12 @@
 # Compares two builds of the frame sampler on this machine in one run, alternating them round by round so
 # that both see the same load: bash bench/compare.sh OLD.dll NEW.dll [rounds] [sampler options...]
 # Prints, for each scene and build, the median over the rounds of each figure the sampler prints.
+# With "draw" or "crowd" after the rounds it runs that benchmark instead (its own options follow):
+# bash bench/compare.sh OLD.dll NEW.dll 5 draw 5000, bash bench/compare.sh OLD.dll NEW.dll 3 crowd 2000 5000 --quiet
 set -euo pipefail
 usage() {
   echo "usage: bash bench/compare.sh OLD/Vantrel.Bench.dll NEW/Vantrel.Bench.dll [ROUNDS] [--frames N] [--warmup N] [--scene N,S] [--cell M]" >&2
+  echo "       bash bench/compare.sh OLD/Vantrel.Bench.dll NEW/Vantrel.Bench.dll [ROUNDS] draw|crowd [that benchmark's options]" >&2
   echo "  builds: dotnet build bench/Vantrel.Bench -c Release -o DIR, once from each checkout to compare" >&2
   exit 2
 }
@@ -22,15 +25,52 @@ else
   shift 2
 fi
 command -v python3 >/dev/null || { echo "compare.sh: needs python3 for the medians" >&2; exit 2; }
+bench=triggers
+if [ $# -ge 1 ] && { [ "$1" = draw ] || [ "$1" = crowd ]; }; then
+  bench=$1
+  shift
+fi
 # One quick run of each build first, so a wrong option fails here and not after many rounds.
 for dll in "$old" "$new"; do
-  dotnet "$dll" triggers "$@" --frames 10 --warmup 50 >/dev/null || { echo "compare.sh: '$dll' refused the options: $*" >&2; exit 2; }
+  dotnet "$dll" "$bench" "$@" --frames 10 --warmup 20 >/dev/null || { echo "compare.sh: '$dll' refused the options: $bench $*" >&2; exit 2; }
 done
 out=$(mktemp -d)
 for r in $(seq 1 "$rounds"); do
-  dotnet "$old" triggers "$@" > "$out/old.$r"
-  dotnet "$new" triggers "$@" > "$out/new.$r"
+  dotnet "$old" "$bench" "$@" > "$out/old.$r"
+  dotnet "$new" "$bench" "$@" > "$out/new.$r"
 done
+if [ "$bench" != triggers ]; then
+  # Rows of "name | figure | figure ...": the median of every number of each row over the rounds.
+  python3 - "$out" "$rounds" <<'PY'
+import sys, statistics, re
+out, rounds = sys.argv[1], int(sys.argv[2])
+header = None
+def rows(build):
+    global header
+    table = {}
+    for r in range(1, rounds + 1):
+        for line in open(f"{out}/{build}.{r}"):
+            cells = [c.strip() for c in line.split("|")]
+            if len(cells) < 2:
+                continue
+            if not re.match(r"^\d", cells[0]):
+                header = header or line.strip()
+                continue
+            numbers = [float(re.sub(r"[^0-9.]", "", c) or "nan") for c in cells[1:]]
+            table.setdefault(cells[0], []).append(numbers)
+    return table
+old, new = rows("old"), rows("new")
+print(f"median over {rounds} alternating rounds of each figure")
+print("build | " + (header or ""))
+for row in old:
+    for name, table in (("old", old), ("new", new)):
+        if row in table:
+            m = [statistics.median(c) for c in zip(*table[row])]
+            print(f"{name} | {row} | " + " | ".join(f"{x:g}" for x in m))
+PY
+  rm -rf "$out"
+  exit 0
+fi
 python3 - "$out" "$rounds" <<'PY'
 import sys, statistics, glob
 out, rounds = sys.argv[1], int(sys.argv[2])
