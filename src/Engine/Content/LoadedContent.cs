@@ -15,6 +15,7 @@ public sealed class LoadedContent
     private readonly List<SceneObject> staged;
     private readonly LoadSession? session;
     private readonly List<ContentError> buildErrors = new();
+    private (SceneObject? Root, LoadSession.TemplateBuild? Build) stepping;
 
     internal LoadedContent(World world, IReadOnlyList<ContentError> errors, Dictionary<string, Asset> assets, Dictionary<string, SceneObject> templates,
         Dictionary<string, IReadOnlyList<SceneObject>> scenes, List<SceneObject> staged, ContentMap map, LoadSession? session = null)
@@ -30,6 +31,7 @@ public sealed class LoadedContent
         foreach (var root in session?.Pending ?? Array.Empty<SceneObject>())
         {
             root.PendingBuild = () => Build(root);
+            root.PendingBuildStep = pieces => BuildStep(root, pieces);
         }
     }
 
@@ -93,7 +95,60 @@ public sealed class LoadedContent
             return Array.Empty<ContentError>();
         }
 
-        var errors = session.Build(root);
+        if (ReferenceEquals(stepping.Root, root))
+        {
+            return FinishStepping();
+        }
+
+        // The load's queues are shared: a build in steps of another template is finished first.
+        FinishStepping();
+        return Report(session.Build(root));
+    }
+
+    // One piece of a template built ahead in steps; the errors are reported as a whole build's once it is done.
+    private bool BuildStep(SceneObject root, int pieces)
+    {
+        if (session == null || root.IsDestroyed)
+        {
+            return true;
+        }
+
+        if (!ReferenceEquals(stepping.Root, root))
+        {
+            FinishStepping();
+            if (session.StartBuild(root) is not { } build)
+            {
+                return true;
+            }
+
+            stepping = (root, build);
+        }
+
+        if (!stepping.Build!.Advance(pieces))
+        {
+            return false;
+        }
+
+        FinishStepping();
+        return true;
+    }
+
+    private IReadOnlyList<ContentError> FinishStepping()
+    {
+        if (stepping is not ({ } root, { } build))
+        {
+            return Array.Empty<ContentError>();
+        }
+
+        build.Advance(int.MaxValue);
+        root.PendingBuild = null;
+        root.PendingBuildStep = null;
+        stepping = (null, null);
+        return Report(build.Errors!);
+    }
+
+    private IReadOnlyList<ContentError> Report(IReadOnlyList<ContentError> errors)
+    {
         if (errors.Count > 0)
         {
             foreach (var line in ContentErrorReport.Lines(errors))

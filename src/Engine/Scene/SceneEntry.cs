@@ -10,9 +10,15 @@ namespace Vantrel.Engine.Scene;
 internal static class SceneEntry
 {
     /// <summary>The copy behind <see cref="World.Instantiate(SceneObject, Transform?, Vector3?, Quaternion?)"/>: copied, placed, then made live.</summary>
-    public static SceneObject Instantiate(World world, SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
+    public static SceneObject Instantiate(World world, SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation) =>
+        Place(world, template, Instantiator.Copy(template, world), parent, position, rotation);
+
+    /// <summary>A copy made ahead (<see cref="PreparedCopy"/>), finished and registered now, then placed as a fresh one would be.</summary>
+    public static SceneObject Instantiate(World world, PreparedCopy prepared, Transform? parent, Vector3? position, Quaternion? rotation) =>
+        Place(world, prepared.Template, prepared.TakeRegistered(), parent, position, rotation);
+
+    private static SceneObject Place(World world, SceneObject template, SceneObject copy, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var copy = Instantiator.Copy(template, world);
         var placeAtSource = parent == null && template.Parent != null && template.InScene;
         var sourcePosition = template.Transform.Position;
         var sourceRotation = template.Transform.Rotation;

@@ -60,14 +60,37 @@ public sealed class SceneObject : ILifetime
     /// <summary>On a loaded template still to be built: builds its objects, once, before the first copy (see ContentLoader).</summary>
     internal Action? PendingBuild { get; set; }
 
+    /// <summary>The same build a few pieces at a time, for building ahead: true once built (and both hooks are cleared).</summary>
+    internal Func<int, bool>? PendingBuildStep { get; set; }
+
     /// <summary>Builds a template loaded for building on first use; nothing for any other object.</summary>
     internal void BuildIfPending()
     {
+        PendingBuildStep = null;
         if (PendingBuild is { } build)
         {
             PendingBuild = null;
             build();
         }
+    }
+
+    /// <summary>Builds up to <paramref name="pieces"/> more of a template still to be built; true when there is nothing left to build.</summary>
+    internal bool BuildStepIfPending(int pieces)
+    {
+        if (PendingBuildStep is { } step)
+        {
+            if (!step(pieces))
+            {
+                return false;
+            }
+
+            PendingBuildStep = null;
+            PendingBuild = null;
+            return true;
+        }
+
+        BuildIfPending();
+        return true;
     }
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);

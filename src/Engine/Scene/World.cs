@@ -337,6 +337,31 @@ public sealed class World : IDisposable
         return SceneEntry.Instantiate(this, template, parent, position, rotation);
     }
 
+    /// <summary>Starts a copy of <paramref name="template"/> to be made ahead, in steps, and instantiated later.</summary>
+    public PreparedCopy PrepareCopy(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed)
+        {
+            throw new InvalidOperationException($"PrepareCopy: '{template.Name}' has been destroyed.");
+        }
+
+        return new PreparedCopy(this, template);
+    }
+
+    /// <summary>Instantiates a copy made ahead, finishing what is left of it; the same as instantiating its template now.</summary>
+    public SceneObject Instantiate(PreparedCopy prepared, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (prepared.Template.IsDestroyed)
+        {
+            prepared.Discard();
+            throw new InvalidOperationException($"Instantiate: '{prepared.Template.Name}' has been destroyed.");
+        }
+
+        return SceneEntry.Instantiate(this, prepared, parent, position, rotation);
+    }
+
     public T Instantiate<T>(T template, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
         where T : Component
     {

@@ -13,24 +13,9 @@ internal static class Instantiator
 {
     public static SceneObject Copy(SceneObject source, World world)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var root = CopyStructure(source, null, world, map, pairs);
-        foreach (var (from, to) in pairs)
-        {
-            CopyFields(from, to, map);
-        }
-
-        // Load hooks and registration run once every field is in place, in tree order.
-        foreach (var (_, to) in pairs)
-        {
-            if (to is not Transform)
-            {
-                world.Lifecycle.Added(to);
-            }
-        }
-
-        return root;
+        var job = new CopyJob(source, world);
+        job.Advance(int.MaxValue);
+        return job.Register();
     }
 
     /// <summary>Copies one value as it would be copied inside an instantiated tree.</summary>
@@ -96,41 +81,103 @@ internal static class Instantiator
         return copy;
     }
 
-    private static SceneObject CopyStructure(SceneObject source, SceneObject? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    /// <summary>
+    /// One copy, made in steps: first the objects and components (depth first, as the tree reads), then every
+    /// component's fields once all copies exist, so references inside the tree find theirs. Until
+    /// <see cref="Register"/> the copy is a template tree no hook has seen, so it can be made ahead, a few pieces
+    /// a frame, and changes nothing that a frame or a state hash sees.
+    /// </summary>
+    internal sealed class CopyJob
     {
-        var copy = parent == null ? world.CreateTemplate(source.Name) : world.CreateTemplate(source.Name, parent);
-        copy.Tag = source.Tag;
-        copy.SetActiveSilently(source.Active);
-        copy.SurvivesSceneChange = source.SurvivesSceneChange;
-        var t = source.Transform;
-        copy.Transform.SetLocal(t.LocalPosition, t.LocalRotation, t.LocalScale);
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
+        private readonly World world;
+        private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(Component From, Component To)> pairs = new();
+        private readonly Stack<(SceneObject Source, SceneObject? Parent)> pending = new();
+        private int fieldsCopied;
+        private SceneObject? root;
 
-        foreach (var component in source.Components)
+        public CopyJob(SceneObject source, World world)
         {
-            if (component is Transform || component.IsDestroyed)
-            {
-                continue;
-            }
-
-            var clone = (Component)FieldCopier.Create(component.GetType());
-            clone.SetEnabledSilently(component.Enabled);
-            copy.AttachComponent(clone);
-            map[component] = clone;
-            pairs.Add((component, clone));
+            this.world = world;
+            pending.Push((source, null));
         }
 
-        foreach (var child in source.Transform.Children)
+        public bool Done => pending.Count == 0 && fieldsCopied == pairs.Count;
+
+        /// <summary>The copy's root once its first piece is made; a template root until registered.</summary>
+        public SceneObject? Root => root;
+
+        /// <summary>Makes up to <paramref name="pieces"/> more pieces (an object, or one component's fields); true when the copy is whole.</summary>
+        public bool Advance(int pieces)
         {
-            if (!child.SceneObject.IsDestroyed)
+            while (pieces > 0 && pending.Count > 0)
             {
-                CopyStructure(child.SceneObject, copy, world, map, pairs);
+                var (source, parent) = pending.Pop();
+                var copy = CopyObject(source, parent);
+                root ??= copy;
+                var children = source.Transform.Children;
+                for (var i = children.Count - 1; i >= 0; i--)
+                {
+                    if (!children[i].SceneObject.IsDestroyed)
+                    {
+                        pending.Push((children[i].SceneObject, copy));
+                    }
+                }
+
+                pieces--;
             }
+
+            while (pieces > 0 && pending.Count == 0 && fieldsCopied < pairs.Count)
+            {
+                var (from, to) = pairs[fieldsCopied++];
+                FieldCopier.Copy(from, to, map);
+                pieces--;
+            }
+
+            return Done;
         }
 
-        return copy;
+        /// <summary>Finishes the copy, then runs the load hooks and registration once every field is in place, in tree order.</summary>
+        public SceneObject Register()
+        {
+            Advance(int.MaxValue);
+            foreach (var (_, to) in pairs)
+            {
+                if (to is not Transform)
+                {
+                    world.Lifecycle.Added(to);
+                }
+            }
+
+            return root!;
+        }
+
+        private SceneObject CopyObject(SceneObject source, SceneObject? parent)
+        {
+            var copy = parent == null ? world.CreateTemplate(source.Name) : world.CreateTemplate(source.Name, parent);
+            copy.Tag = source.Tag;
+            copy.SetActiveSilently(source.Active);
+            copy.SurvivesSceneChange = source.SurvivesSceneChange;
+            var t = source.Transform;
+            copy.Transform.SetLocal(t.LocalPosition, t.LocalRotation, t.LocalScale);
+            map[source] = copy;
+            map[source.Transform] = copy.Transform;
+
+            foreach (var component in source.Components)
+            {
+                if (component is Transform || component.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var clone = (Component)FieldCopier.Create(component.GetType());
+                clone.SetEnabledSilently(component.Enabled);
+                copy.AttachComponent(clone);
+                map[component] = clone;
+                pairs.Add((component, clone));
+            }
+
+            return copy;
+        }
     }
-
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> map) => FieldCopier.Copy(from, to, map);
 }

@@ -11,10 +11,19 @@ namespace Vantrel.Managers;
 /// Turns the choice of level into one live level object: every write of <see cref="levelPrefab"/> destroys
 /// the level in <see cref="levelInstance"/> and instantiates a copy of the template, which it then records
 /// there. The first write of the level index after <see cref="Init"/> chooses the first level.
+/// The copies the next change is likely to need (the level in play, for a retry; the level at the index and
+/// the one after it) are made ahead, <see cref="PiecesAFrame"/> pieces a frame, so a level change only
+/// registers and places a copy that is already whole; a level nobody prepared is copied at once, as before.
 /// </summary>
 public sealed class LevelManagerSO : ManagerSOReceiver
 {
     private const string Prefix = "LevelManager|    ";
+
+    /// <summary>Objects or components copied ahead each frame: a level of a few thousand is whole within a second or two, at a few hundredths of a millisecond a frame.</summary>
+    public const int PiecesAFrame = 48;
+
+    private readonly List<PreparedCopy> prepared = new();
+    private readonly List<SceneObject> wanted = new();
 
     public bool debug;
     public FloatVariable? levelIndex;
@@ -40,6 +49,7 @@ public sealed class LevelManagerSO : ManagerSOReceiver
         levelPrefab?.Changed.Subscribe(this, static (_, m) => m.LoadPrefab());
         world.Broker.Receive<LoadMesssage>().Subscribe(this, static (message, m) => m.Play(message.level));
         world.Broker.Receive<ContentReloaded>().Subscribe(this, static (_, m) => m.RestartFromNewContent());
+        Observable.EveryUpdate(world.FrameProvider).Subscribe(this, static (_, m) => m.PrepareAhead());
     }
 
     /// <summary>Plays the level at the current index again, or the next one once the index has advanced.</summary>
@@ -92,6 +102,7 @@ public sealed class LevelManagerSO : ManagerSOReceiver
         }
 
         Log().Info($"{Prefix}Restart {levelPrefab.Value.Name} from the new content", this);
+        DiscardPrepared();
         Play(levelPrefab.Value);
     }
 
@@ -182,7 +193,8 @@ public sealed class LevelManagerSO : ManagerSOReceiver
             world.Destroy(old);
         }
 
-        var copy = world.Instantiate(template);
+        var ready = TakePrepared(template);
+        var copy = ready != null ? world.Instantiate(ready) : world.Instantiate(template);
         // The manager registers the copy itself (unless its root already did), so exactly one level object
         // is live after each load.
         if (levelInstance.IsAlive() && !ReferenceEquals(levelInstance.Value, copy))
@@ -194,6 +206,96 @@ public sealed class LevelManagerSO : ManagerSOReceiver
         {
             world.Log.Info($"{Prefix}Loaded {template.Name}", copy);
         }
+    }
+
+    // Once a frame, in game order: drops what no change is likely to need and copies a few pieces of what is.
+    private void PrepareAhead()
+    {
+        var list = Levels;
+        wanted.Clear();
+        if (list == null || list.Count == 0 || !levelPrefab.IsAlive() || !levelPrefab.Value.IsAlive())
+        {
+            DiscardPrepared();
+            return;
+        }
+
+        var i = Index;
+        Want(levelPrefab.Value);
+        if (i >= 0 && i < list.Count)
+        {
+            Want(list[i]);
+            Want(list[(i + 1) % list.Count]);
+        }
+
+        for (var k = prepared.Count - 1; k >= 0; k--)
+        {
+            if (!wanted.Contains(prepared[k].Template) || prepared[k].Template.IsDestroyed)
+            {
+                prepared[k].Discard();
+                prepared.RemoveAt(k);
+            }
+        }
+
+        foreach (var template in wanted)
+        {
+            var k = IndexOfPrepared(template);
+            var copy = k >= 0 ? prepared[k] : null;
+            if (copy == null)
+            {
+                copy = World.RequireCurrent().PrepareCopy(template);
+                prepared.Add(copy);
+            }
+
+            if (!copy.Ready)
+            {
+                copy.Advance(PiecesAFrame);
+                return;
+            }
+        }
+    }
+
+    private void Want(SceneObject? template)
+    {
+        if (template.IsAlive() && !template.IsDestroyed && !wanted.Contains(template))
+        {
+            wanted.Add(template);
+        }
+    }
+
+    private PreparedCopy? TakePrepared(SceneObject template)
+    {
+        var k = IndexOfPrepared(template);
+        if (k < 0)
+        {
+            return null;
+        }
+
+        var copy = prepared[k];
+        prepared.RemoveAt(k);
+        return copy;
+    }
+
+    private int IndexOfPrepared(SceneObject template)
+    {
+        for (var k = 0; k < prepared.Count; k++)
+        {
+            if (ReferenceEquals(prepared[k].Template, template))
+            {
+                return k;
+            }
+        }
+
+        return -1;
+    }
+
+    private void DiscardPrepared()
+    {
+        foreach (var copy in prepared)
+        {
+            copy.Discard();
+        }
+
+        prepared.Clear();
     }
 
     private static Engine.Diagnostics.Log Log() => World.RequireCurrent().Log;

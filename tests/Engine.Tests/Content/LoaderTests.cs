@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine.Content;
+using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
@@ -138,6 +139,63 @@ public sealed class LoaderTests
         Assert.Equal(whole.Errors, content.BuildErrors);
         Assert.True(host.World.Log.Contains(Diagnostics.LogLevel.Error, "Content: levels/two.json:1:69: $.components[0].fields.health"));
         Assert.Null(ContentCompare.Difference(whole, content));
+    }
+
+    [Fact]
+    public void A_level_prepared_ahead_in_steps_is_built_and_copied_unseen_and_enters_as_a_fresh_copy_would()
+    {
+        var source = TestContent.Source(("assets/sides.json", Sides), ("templates/units/unit.json", Unit), ("templates/bits/shot.json", Shot),
+            ("levels/one.json", """
+                { "name": "One", "components": [{ "type": "TestHealth", "id": "hp", "fields": { "health": 9 } }], "children": [
+                    { "template": "units/unit" },
+                    { "name": "Next", "components": [{ "type": "TestUnit", "fields": { "prefab": { "template": "levels/two" }, "target": "#Unit", "sideAsset": "@player" } }] },
+                ] }
+                """),
+            ("levels/two.json", """{ "name": "Two", "components": [{ "type": "TestHealth", "fields": { "health": "ten" } }] }"""));
+        using var host = HeadlessHost.Create();
+        var content = ContentLoader.Load(host.World, source, registry: TestContent.Registry, buildOnUse: ContentLoader.IsLevel);
+        var one = content.Templates["levels/one"];
+        var before = StateHash.Compute(host.World);
+
+        var prepared = host.World.PrepareCopy(one);
+        var steps = 1;
+        while (!prepared.Advance(1))
+        {
+            steps++;
+        }
+
+        // Built and copied a piece at a time; nothing of it is in the scene or its hash until it is instantiated.
+        Assert.True(steps > 5, $"{steps} steps");
+        Assert.Equal(new[] { content.Templates["levels/two"] }, content.Unbuilt);
+        Assert.Equal(before, StateHash.Compute(host.World));
+        var copy = host.World.Instantiate(prepared);
+        var fresh = host.World.Instantiate(one);
+
+        Assert.True(prepared.Spent);
+        Assert.Throws<ObjectDisposedException>(() => host.World.Instantiate(prepared));
+        foreach (var level in new[] { copy, fresh })
+        {
+            Assert.True(level.InScene);
+            Assert.Equal(9, level.GetComponent<TestHealth>()!.health);
+            Assert.Equal(new[] { "Unit", "Next" }, level.Transform.Children.Select(c => c.SceneObject.Name));
+            var next = level.FindChild("Next")!.GetComponent<TestUnit>()!;
+            Assert.Same(level.FindChild("Unit"), next.target);
+            Assert.Same(content.Templates["levels/two"], next.prefab);
+            Assert.Same(content.Asset<TestSide>("player"), next.sideAsset);
+        }
+
+        // A level with errors prepared in steps reports them as a whole build does, once, when it is done.
+        var two = host.World.PrepareCopy(content.Templates["levels/two"]);
+        Assert.False(two.Advance(1));
+        Assert.Empty(content.BuildErrors);
+        while (!two.Advance(1))
+        {
+        }
+
+        Assert.Equal("levels/two.json:1:69: $.components[0].fields.health: expected an integer, got \"ten\"", Assert.Single(content.BuildErrors).ToString());
+        Assert.Empty(content.Unbuilt);
+        two.Discard();
+        Assert.True(two.Spent);
     }
 
     [Fact]

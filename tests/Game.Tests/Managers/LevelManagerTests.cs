@@ -1,7 +1,9 @@
 using R3;
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Scene;
 using Vantrel.Entities;
+using Vantrel.Managers;
 
 namespace Vantrel.Game.Tests.Managers;
 
@@ -83,6 +85,49 @@ public sealed class LevelManagerTests
         Assert.Equal(2, host.World.Log.Lines.Count(l => l.Text == "LevelManager|    Destroy old level level 1"));
         Assert.Equal(3, host.World.Log.Lines.Count(l => l.Text == "LevelManager|    Loaded level 1"));
         Assert.Contains(host.World.Log.Lines, l => l.Text == "LevelManager|    Set level level 1");
+    }
+
+    [Fact]
+    public void Levels_copied_ahead_stay_out_of_play_and_retries_jumps_and_a_reload_each_still_leave_one_fresh_level()
+    {
+        using var host = HeadlessHost.Create();
+        var rig = new Rig(host, levelCount: 4);
+        for (var i = 0; i < 4; i++)
+        {
+            // Enough pieces that a copy takes several frames.
+            for (var k = 0; k < 3 * LevelManagerSO.PiecesAFrame; k++)
+            {
+                host.World.CreateTemplate("piece", rig.levelList.List[i]);
+            }
+        }
+
+        rig.level.Init();
+        rig.levelIndex.Value = 1;
+        host.StepFrames(30);
+        // The copies made ahead (this level again, the next one) are no objects of the scene.
+        Assert.Equal(new[] { "level 1" }, rig.LiveLevels().Select(l => l.Name));
+
+        var played = new List<SceneObject>();
+        rig.level.LoadLevel();   // a retry, from the copy made ahead
+        played.Add(rig.levelInstance.Value!);
+        rig.level.LoadLevel();   // again in the same frame: nothing made ahead is left, so copied at once
+        played.Add(rig.levelInstance.Value!);
+        rig.levelIndex.Value = 2;
+        rig.level.LoadLevel();   // the next level, from its copy
+        played.Add(rig.levelInstance.Value!);
+        host.StepFrames(1);
+        rig.levelIndex.Value = 0;
+        rig.level.LoadLevel();   // a jump back that nothing prepared for
+        played.Add(rig.levelInstance.Value!);
+        host.World.Broker.Publish(new Engine.Content.ContentReloaded(Array.Empty<string>()));
+        played.Add(rig.levelInstance.Value!);
+        host.StepFrames(1);
+
+        Assert.Equal(new[] { "level 1", "level 1", "level 2", "level 0", "level 0" }, played.Select(l => l.Name));
+        Assert.Equal(played.Count, played.Distinct().Count());
+        Assert.All(played, l => Assert.Equal(1 + 3 * LevelManagerSO.PiecesAFrame, l.Transform.Children.Count + 1));
+        Assert.Same(played[^1], Assert.Single(rig.LiveLevels()));
+        Assert.All(played[..^1], l => Assert.True(l.IsDestroyed));
     }
 
     [Fact]

@@ -18,6 +18,7 @@ internal sealed class LoadSession : LoadPart
     private readonly ValueReader values;
     private readonly TreeBuilder trees;
     private readonly Dictionary<SceneObject, ParsedDocument> pending = new(ReferenceEqualityComparer.Instance);
+    private TemplateBuild? underWay;
     private ContentSource? source;
 
     public LoadSession(World world, TypeRegistry registry, ContentLimits limits)
@@ -135,22 +136,96 @@ internal sealed class LoadSession : LoadPart
     /// </summary>
     internal IReadOnlyList<ContentError> Build(SceneObject root)
     {
-        if (!pending.Remove(root, out var doc))
+        var build = StartBuild(root);
+        if (build == null)
         {
             return Array.Empty<ContentError>();
         }
 
-        Context.Errors = new ErrorList();
-        trees.BuildTemplate(doc, root);
-        foreach (var job in FieldJobs)
+        build.Advance(int.MaxValue);
+        return build.Errors!;
+    }
+
+    /// <summary>
+    /// The same build in steps (<see cref="TemplateBuild.Advance"/>), so a level can be built ahead a little each
+    /// frame. The load's field and hook queues are shared, so one build runs at a time: starting another, or
+    /// building one whole, first finishes the build under way. Null when the root is not waiting to be built.
+    /// </summary>
+    internal TemplateBuild? StartBuild(SceneObject root)
+    {
+        underWay?.Advance(int.MaxValue);
+        if (!pending.Remove(root, out var doc))
         {
-            job();
+            return null;
         }
 
-        RunValidateHooks();
-        FieldJobs.Clear();
-        Loaded.Clear();
-        return Errors.Sorted(path => source!.Get(path)?.Bytes);
+        underWay = new TemplateBuild(this, root, doc);
+        return underWay;
+    }
+
+    /// <summary>One template's build: the tree in one step, then its fields and its validate hooks a few at a time.</summary>
+    internal sealed class TemplateBuild
+    {
+        private readonly LoadSession session;
+        private readonly SceneObject root;
+        private readonly ParsedDocument doc;
+        private bool treeBuilt;
+        private int fields;
+        private int hooks;
+
+        public TemplateBuild(LoadSession session, SceneObject root, ParsedDocument doc)
+        {
+            this.session = session;
+            this.root = root;
+            this.doc = doc;
+        }
+
+        /// <summary>The build's errors once it is done; null before.</summary>
+        public IReadOnlyList<ContentError>? Errors { get; private set; }
+
+        /// <summary>Does up to <paramref name="pieces"/> field settings or hooks (the tree counts as one); true when done.</summary>
+        public bool Advance(int pieces)
+        {
+            if (Errors != null)
+            {
+                return true;
+            }
+
+            if (!treeBuilt)
+            {
+                session.Context.Errors = new ErrorList();
+                session.trees.BuildTemplate(doc, root);
+                treeBuilt = true;
+                pieces--;
+            }
+
+            var jobs = session.FieldJobs;
+            for (; pieces > 0 && fields < jobs.Count; fields++, pieces--)
+            {
+                jobs[fields]();
+            }
+
+            var loaded = session.Loaded;
+            for (; pieces > 0 && fields == jobs.Count && hooks < loaded.Count; hooks++, pieces--)
+            {
+                session.RunValidateHook(loaded[hooks]);
+            }
+
+            if (fields < jobs.Count || hooks < loaded.Count)
+            {
+                return false;
+            }
+
+            jobs.Clear();
+            loaded.Clear();
+            Errors = session.Errors.Sorted(path => session.source!.Get(path)?.Bytes);
+            if (ReferenceEquals(session.underWay, this))
+            {
+                session.underWay = null;
+            }
+
+            return true;
+        }
     }
 
     internal static DocumentKind KindOf(string path, out string id)
@@ -321,24 +396,30 @@ internal sealed class LoadSession : LoadPart
 
     private void RunValidateHooks()
     {
-        foreach (var (target, path) in Loaded)
+        foreach (var loaded in Loaded)
         {
-            try
+            RunValidateHook(loaded);
+        }
+    }
+
+    private void RunValidateHook((object Target, ContentLocation At) loaded)
+    {
+        var (target, path) = loaded;
+        try
+        {
+            switch (target)
             {
-                switch (target)
-                {
-                    case Asset asset:
-                        asset.OnValidate();
-                        break;
-                    case Component component:
-                        component.OnValidate();
-                        break;
-                }
+                case Asset asset:
+                    asset.OnValidate();
+                    break;
+                case Component component:
+                    component.OnValidate();
+                    break;
             }
-            catch (Exception ex)
-            {
-                Errors.Add(path, $"the load hook of {target.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
-            }
+        }
+        catch (Exception ex)
+        {
+            Errors.Add(path, $"the load hook of {target.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
         }
     }
 }
