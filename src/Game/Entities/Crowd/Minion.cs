@@ -105,6 +105,9 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     /// <summary>The leader whose formation the unit is in now; null when it follows no one.</summary>
     internal MinionController? Leader { get; set; }
 
+    /// <summary>The leader that launched the unit and still knows it; null once it died or exploded.</summary>
+    internal MinionController? LaunchedBy { get; set; }
+
     /// <summary>The group the unit was last added to; null until then.</summary>
     public MinionGroup? Group { get; set; }
 

@@ -80,9 +80,10 @@ internal static class MinionContacts
             return;
         }
 
-        // A unit in a live leader's formation is recruited by no leader (its own knows it, the others leave it), so
-        // announcing it would only wake every receiver of the channel: the touches inside a gathered crowd are skipped.
-        if (other.Leader is not { IsDestroyed: false })
+        // A unit in a live leader's formation is recruited by no leader (its own knows it, the others leave it), nor is
+        // a running one its live leader launched while that leader is the side's only one, so announcing it would only
+        // wake every receiver of the channel: the touches inside a crowd, gathered or running, are skipped.
+        if (other.Leader is not { IsDestroyed: false } && !RunsUnderSoleLeader(other))
         {
             unit.JoinVariable?.SetValueAndPublish(other.SceneObject);
         }
@@ -92,6 +93,10 @@ internal static class MinionContacts
             other.Attack();
         }
     }
+
+    private static bool RunsUnderSoleLeader(Minion other) =>
+        other.IsLaunched && other.LaunchedBy is { IsDestroyed: false } launcher
+        && !MinionController.OtherLeaderOf(other.World, other.Side, launcher);
 
     private static void FinishContact(Minion unit, FinishObject finish)
     {

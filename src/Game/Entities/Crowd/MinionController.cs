@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using R3;
 using Vantrel.Engine.Physics;
 using Vantrel.Engine.Reactive;
@@ -26,6 +27,9 @@ public sealed class MinionController : Component
     public DesignerEvent onHitByMinion = new();
     public DesignerEvent onLaunched = new();
     public SceneObject? minionGroupPrefab;
+
+    // The live leaders of each world, so a contact can tell cheaply whether an announcement could reach a taker.
+    private static readonly ConditionalWeakTable<World, List<MinionController>> Live = new();
 
     private readonly List<Transform> points = new();
     private readonly ReactiveList<Minion> minions = new();
@@ -60,6 +64,7 @@ public sealed class MinionController : Component
 
     protected override void OnStart()
     {
+        Live.GetOrCreateValue(World).Add(this);
         points.Clear();
         if (pointsParent != null)
         {
@@ -102,6 +107,36 @@ public sealed class MinionController : Component
         relays.Subscribe(this, static (_, c) => c.Relay()).AddTo(SceneObject);
     }
 
+    /// <summary>
+    /// Whether a live leader of the side other than <paramref name="except"/> exists in the world: a running unit
+    /// announced on the join channel can only be taken by such a leader (its own leader knows it).
+    /// </summary>
+    internal static bool OtherLeaderOf(World world, Variable? side, MinionController except)
+    {
+        if (!Live.TryGetValue(world, out var leaders))
+        {
+            return false;
+        }
+
+        foreach (var leader in leaders)
+        {
+            if (leader != except && leader.side == side && !leader.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Live.TryGetValue(World, out var leaders))
+        {
+            leaders.Remove(this);
+        }
+    }
+
     // A unit in another leader's formation stays there: every leader of a side hears the side's join
     // variable, and taking the unit too would put it in two formations and, at launch, in two groups.
     private bool Recruitable(Minion minion) =>
@@ -139,6 +174,11 @@ public sealed class MinionController : Component
             minion.Leader = null;
         }
 
+        if (minion.LaunchedBy == this)
+        {
+            minion.LaunchedBy = null;
+        }
+
         known.Remove(minion);
         oldMinions.Remove(minion);
         minions.Remove(minion);
@@ -170,6 +210,7 @@ public sealed class MinionController : Component
         foreach (var minion in copy)
         {
             minion.Leader = null;
+            minion.LaunchedBy = this;
             minion.Attack();
         }
 

@@ -180,4 +180,30 @@ public sealed class MinionControllerTests
         unit.HandleExplosion();
         Assert.Null(unit.Leader);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touches_inside_a_running_crowd_are_announced_only_where_another_leader_of_the_side_could_take_a_unit(bool secondLeader)
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var leader = arena.Leader(arena.PlayerSide, Vector3.Zero, launchZone: new Vector3(0, 0, 40));
+        var other = secondLeader ? arena.Leader(arena.PlayerSide, new Vector3(30, 0, 0)) : null;
+        var units = arena.Row(arena.PlayerSide, new Vector3(-0.3f, 0, 0), 2, 0.6f);
+        host.StepFor(0.5f);
+        Arena.MoveLeader(leader, new Vector3(0, 0, 40));
+        host.StepFrames(3);
+        Assert.All(units, u => Assert.True(u.IsLaunched));
+
+        var announced = 0;
+        using var _ = R3.ObservableSubscribeExtensions.Subscribe(host.World.Broker.Receive<Vantrel.Variables.Variable>(), v => announced += v == arena.JoinPlayer ? 1 : 0);
+        units[1].Holder.Position = units[0].Holder.Position;
+        host.StepFrames(3);
+
+        // Two units of one launch touching: their own leader knows both, so only a second leader could take them, and does.
+        Assert.Equal(secondLeader ? 2 : 0, announced);
+        Assert.Empty(leader.Minions);
+        Assert.Equal(secondLeader ? 2 : 0, other?.Minions.Count ?? 0);
+    }
 }
