@@ -55,6 +55,15 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     [Serialized] internal DesignerEvent onExploded = new();
     [Serialized] internal Transform? model;
 
+    /// <summary>
+    /// Seconds a thrown unit may stand once it has landed before it is stranded, if no unit of the other side has
+    /// taken it over and no leader has gathered it meanwhile; 0 leaves it standing for good.
+    /// </summary>
+    [Serialized, Range(0, 600)] internal float strandedAfter;
+
+    /// <summary>Invoked when a thrown unit is stranded (after it has published <see cref="Dead"/>): what takes it out of play.</summary>
+    [Serialized] internal DesignerEvent onStranded = new();
+
     private readonly MinionFacing facing = new();
 
     private MinionLaunch launch;
@@ -84,6 +93,9 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     private bool facingOn = true;
 
     private MinionFinishWalk? finishWalk;
+
+    // Counts throws, so the wait of an earlier throw does not strand a unit thrown again since.
+    private int throws;
 
     public Observable<int> Dead => dead;
 
@@ -232,8 +244,31 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         var holder = Holder;
         var power = World.Random.Range(2, 9);
         var duration = World.Random.Range(0.5f, 1.4f);
+        var thrown = ++throws;
         World.Tweens.Jump(holder, holder.Position, power, 1, duration)
-            .OnComplete(() => World.Tweens.Rotate(holder, Vector3.Zero, 0.4f).OnComplete(() => canRotate = true));
+            .OnComplete(() => World.Tweens.Rotate(holder, Vector3.Zero, 0.4f).OnComplete(() => Landed(thrown)));
+    }
+
+    // Nothing moves a thrown unit that no one takes over or gathers: far down the road that is for good, and a crowd
+    // of them would stand there (and count as in play) until the level is left.
+    private void Landed(int thrown)
+    {
+        canRotate = true;
+        if (strandedAfter > 0f)
+        {
+            Get.Delay(World, strandedAfter).Subscribe((Unit: this, Throw: thrown), static (_, s) => s.Unit.StrandIfStill(s.Throw)).AddTo(SceneObject);
+        }
+    }
+
+    private void StrandIfStill(int thrown)
+    {
+        if (thrown != throws || !isExploded || IsLaunched || FollowLoops > 0 || Leader.IsAlive())
+        {
+            return;
+        }
+
+        dead.OnNext(1);
+        onStranded.Invoke();
     }
 
     /// <summary>A unit made by a gate: joins the group, takes the side's look, is never announced for recruiting, and runs.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using R3;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Scene;
+using Vantrel.Engine.Tweens;
+using Vantrel.Utility;
 using Vantrel.Entities;
 
 namespace Vantrel.Game.Tests.Entities;
@@ -43,6 +45,11 @@ public sealed class BombTests
         Assert.Same(arena.BotSide, thrown.Side);
         Assert.False(thrown.IsExploded);
         Assert.False(enemy.IsDestroyed);
+
+        // Those left thrown leave play a while after landing; the one taken over stays.
+        host.StepFor(6f);
+        Assert.True(thrown.Holder.SceneObject.ActiveInTree);
+        Assert.False(units[0].Holder.SceneObject.ActiveInTree);
     }
 
     [Fact]
@@ -119,5 +126,40 @@ public sealed class BombTests
         Assert.True(bomb.IsDestroyed);
         Assert.Equal(2, placements.Count);
         Assert.InRange(placements[1] - thrownAt, 1, 2.04);
+    }
+
+    [Theory]
+    [InlineData("bomb")]
+    [InlineData("spinning pop-it")]
+    public void A_crowd_run_over_a_bomb_or_through_a_spinning_pop_it_does_not_stand_on_the_road_for_good(string piece)
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var units = Enumerable.Range(0, 10).SelectMany(row => arena.Row(arena.PlayerSide, new Vector3(-2.25f, 0, -0.5f * row), 10, 0.5f)).ToList();
+        arena.Group(units);
+        if (piece == "bomb")
+        {
+            arena.Bomb(new Vector3(0, 0, 6));
+        }
+        else
+        {
+            var spinner = host.World.CreateObject("spinner", arena.Level);
+            spinner.Transform.Position = new Vector3(0, 0, 8);
+            var turn = spinner.AddComponent<Rotator>();
+            (turn.rotation, turn.mode, turn.duration, turn.loops, turn.loopType) = (new Vector3(0, 360, 0), RotateMode.FastBeyond360, 3f, -1, LoopType.Incremental);
+            var volume = arena.Volume("pop-it", Vector3.Zero, new Vector3(1.6f, 1f, 1.6f), Arena.UnitTag);
+            volume.Transform.Reparent(spinner.Transform, false);
+            volume.Transform.LocalPosition = new Vector3(2, 0, 0);
+            var popIt = volume.SceneObject.AddComponent<PopIt>();
+            (popIt.side, popIt.minionTrigger) = (arena.BotSide, volume);
+        }
+
+        host.StepFrames(1);
+        Arena.Launch(units);
+        host.StepFor(15f);
+
+        // Thrown units nobody came to take over or gather leave play; a pop-it only answers the units that pass.
+        var standing = units.Where(u => !u.IsDestroyed && u.Holder.SceneObject.ActiveInTree && u.Holder.Position.Z < 40f).ToList();
+        Assert.True(standing.Count == 0, $"{standing.Count} of {units.Count} units still stand on the road after the {piece}");
     }
 }
