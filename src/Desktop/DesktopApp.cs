@@ -173,7 +173,8 @@ public sealed class DesktopApp : IDisposable
         log.AddSink(logFile);
         RaylibTrace.RouteTo(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
-        audio = RaylibAudioBackend.Create(Path.Combine(content, "sounds"), () => world?.Log);
+        var opening = OpeningAudio.Open(Path.Combine(content, "sounds"), () => world?.Log);
+        audio = opening;
         var worldOptions = new WorldOptions { Seed = seed, DataFolder = worldFolder, Audio = audio, GameAssemblies = new[] { typeof(ManagerSO).Assembly } };
         world = WorldStartup.Start(worldOptions, new[] { typeof(DesktopApp).Assembly }, started =>
         {
@@ -182,10 +183,8 @@ public sealed class DesktopApp : IDisposable
             started.Log.AddSink(logFile);
             started.Log.AddSink(new ConsoleWarnings());
             RaylibTrace.RouteTo(started.Log);
-            startup.Mark("world and sound");
+            startup.Mark("world");
             Log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
-            if (audio is SilentAudioBackend) Log.Warning("No sound device is ready: the game runs silent");
-            else Log.Info("Sound device ready");
             if (replayWarning != null) Log.Warning(replayWarning);
             if (replay != null) Log.Info($"Replaying {Path.GetFileName(options.ReplayPath)}: {replay.Frames.Count} frames of {replay.Scene}, seed {replay.Seed}, recorded on {replay.Runtime}");
             if (options.RecordPath != null)
@@ -198,7 +197,11 @@ public sealed class DesktopApp : IDisposable
             // raylib saves its own F12 captures in the working folder: keep them in the data folder.
             Directory.SetCurrentDirectory(dataFolder);
             window.Open(options, started.Preferences, WindowTitle, Log);
-            startup.Mark("window");
+            audio = opening.Backend;
+            RaylibTrace.Flush();
+            if (audio is SilentAudioBackend) Log.Warning("No sound device is ready: the game runs silent");
+            else Log.Info("Sound device ready");
+            startup.Mark("window"); // and the sound device, opened beside it
         });
         if (options.PlayClip != null) PlayAtStart(options.PlayClip);
         fonts = new FontLibrary(Path.Combine(content, "fonts"));
