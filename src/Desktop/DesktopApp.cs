@@ -149,6 +149,7 @@ public sealed class DesktopApp : IDisposable
         var content = Engine.Content.ContentFolder.Locate();
         // The files are read and parsed while the sound device and the window open; the world builds from them after.
         var readAhead = ContentSource.ReadAheadAsync(content);
+        var atlasesAhead = FontLibrary.RasteriseAhead(Path.Combine(content, "fonts"), dataFolder);
         var scene = options.Scene;
         var worldFolder = dataFolder;
         hashes = new StateHashReport(options.HashEvery, Console.Out);
@@ -204,7 +205,7 @@ public sealed class DesktopApp : IDisposable
             startup.Mark("window"); // and the sound device, opened beside it
         });
         if (options.PlayClip != null) PlayAtStart(options.PlayClip);
-        fonts = new FontLibrary(Path.Combine(content, "fonts"));
+        fonts = new FontLibrary(Path.Combine(content, "fonts"), atlasesAhead);
         renderer = new SceneRenderer(fonts);
         startup.Mark("renderer");
         if (!LoadScene(content, readAhead, scene)) return 1;
@@ -260,6 +261,7 @@ public sealed class DesktopApp : IDisposable
                 startup.Mark("first frame");
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {startup.LastMilliseconds:F0} ms after start"));
                 Log.Info($"Start-up phases: {startup}");
+                fonts.Remember(dataFolder);
                 // Only now, so that checking the levels not yet built takes nothing from the start.
                 levelCheck = LevelCheck.Start(loaded!, source!);
                 // What the first frame's time went to: starting every component of the start scene, then drawing,

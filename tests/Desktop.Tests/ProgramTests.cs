@@ -156,6 +156,35 @@ public sealed class ProgramTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void The_text_atlases_the_last_start_used_are_made_ahead_and_draw_the_same_first_frame()
+    {
+        SkipWithoutDisplay();
+        using var run = new DesktopProcess();
+        var remembered = Path.Combine(run.DataFolder, "font-atlases.txt");
+        // A damaged list is only a list of nothing to make ahead.
+        File.WriteAllText(remembered, "garbage\n999 bold\n12 italic\n");
+        var first = Path.Combine(run.DataFolder, "first.png");
+        var second = Path.Combine(run.DataFolder, "second.png");
+
+        Assert.Equal(0, run.RunWindowed(null, "--frames", "1", "--seed", "7", "--windowed", "960x540", "--screenshot", first).ExitCode);
+        var sizes = File.ReadAllLines(remembered);
+        Assert.NotEmpty(sizes);
+        Assert.All(sizes, line => Assert.Matches(@"^\d+ (bold|regular)$", line));
+        Assert.Equal(0, run.RunWindowed(null, "--frames", "1", "--seed", "7", "--windowed", "960x540", "--screenshot", second).ExitCode);
+
+        var (a, b) = (PngImage.Load(first), PngImage.Load(second));
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (a[x, y] != b[x, y]) differing++;
+            }
+        }
+        Assert.Equal(0, differing);
+    }
+
+    [SkippableFact]
     public void A_log_file_on_a_full_disk_is_given_up_with_one_notice_and_the_game_runs_on()
     {
         SkipWithoutDisplay();
