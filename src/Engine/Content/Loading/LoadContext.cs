@@ -102,27 +102,29 @@ internal abstract class LoadPart(LoadContext context)
         var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
-            if (p.Name == ContentSchema.Key && path.Path == "$")
+            // A property's name is a new string at each ask.
+            var name = p.Name;
+            if (name == ContentSchema.Key && path.IsTop)
             {
                 // Named for editors; the game ignores it, and a write keeps it (ContentMap.Schemas).
                 if (p.Value.ValueKind != JsonValueKind.String)
                 {
-                    Errors.Add(path.Key(p.Name), $"expected the path of the file's schema, a string, got {JsonText.Got(p.Value)}");
+                    Errors.Add(path.Key(name), $"expected the path of the file's schema, a string, got {JsonText.Got(p.Value)}");
                 }
 
                 continue;
             }
 
-            if (allowed != null && Array.IndexOf(allowed, p.Name) < 0)
+            if (allowed != null && Array.IndexOf(allowed, name) < 0)
             {
-                var hint = NameHint.Closest(p.Name, allowed) is { } close ? $"did you mean {close}? " : "";
-                Errors.Add(path.Key(p.Name), $"unknown key '{JsonText.Cut(p.Name)}' ({hint}expected {string.Join(", ", allowed)})");
+                var hint = NameHint.Closest(name, allowed) is { } close ? $"did you mean {close}? " : "";
+                Errors.Add(path.Key(name), $"unknown key '{JsonText.Cut(name)}' ({hint}expected {string.Join(", ", allowed)})");
                 continue;
             }
 
-            if (!result.TryAdd(p.Name, p.Value))
+            if (!result.TryAdd(name, p.Value))
             {
-                Errors.Add(path.Key(p.Name), $"the key '{p.Name}' appears twice");
+                Errors.Add(path.Key(name), $"the key '{name}' appears twice");
             }
         }
 

@@ -156,7 +156,12 @@ internal sealed class ReferenceReader(LoadContext context) : LoadPart(context)
         return null;
     }
 
-    private static string ExpectedReference(Type type)
+    // Made for errors, asked for by every reference: once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> Expected = new();
+
+    private static string ExpectedReference(Type type) => Expected.GetOrAdd(type, static t => DescribeExpected(t));
+
+    private static string DescribeExpected(Type type)
     {
         if (typeof(Asset).IsAssignableFrom(type))
         {

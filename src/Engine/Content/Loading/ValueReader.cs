@@ -15,6 +15,8 @@ namespace Vantrel.Engine.Content;
 /// </summary>
 internal sealed class ValueReader(LoadContext context, ReferenceReader references) : LoadPart(context)
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> EnumNames = new();
+
     public void SetFields(object target, JsonElement fields, ContentLocation path, LocalScope? scope)
     {
         var entries = Properties(path, fields, null, $"an object of {target.GetType().Name} fields");
@@ -38,7 +40,9 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
             return;
         }
 
-        if (TryReadField(field, value, path, scope, field.GetValue(target), out var result))
+        // Only a record starts from the value it has; reading the others would box every number for nothing.
+        var current = FieldKinds.Of(field.Type) == FieldKind.Record ? field.GetValue(target) : null;
+        if (TryReadField(field, value, path, scope, current, out var result))
         {
             field.SetValue(target, result);
         }
@@ -68,8 +72,8 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
 
         return FieldKinds.Of(type) switch
         {
-            FieldKind.Text => Expect(e.ValueKind == JsonValueKind.String, "a string", e, path, () => e.GetString(), out value),
-            FieldKind.Bool => Expect(e.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false", e, path, () => e.GetBoolean(), out value),
+            FieldKind.Text => e.ValueKind == JsonValueKind.String ? Read(e.GetString(), out value) : Fail("a string", e, path),
+            FieldKind.Bool => e.ValueKind is JsonValueKind.True or JsonValueKind.False ? Read(e.GetBoolean(), out value) : Fail("true or false", e, path),
             FieldKind.Enum => ReadEnum(type, e, path, out value),
             FieldKind.Number => ReadNumber(type, e, path, out value),
             FieldKind.Vector => ReadVector(type, e, path, out value),
@@ -88,16 +92,10 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
         return false;
     }
 
-    private bool Expect(bool ok, string expected, JsonElement e, ContentLocation path, Func<object?> read, out object? value)
+    private static bool Read(object? read, out object? value)
     {
-        if (ok)
-        {
-            value = read();
-            return true;
-        }
-
-        value = null;
-        return Fail(expected, e, path);
+        value = read;
+        return true;
     }
 
     private bool ReadNumber(Type type, JsonElement e, ContentLocation path, out object? value)
@@ -168,7 +166,7 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
     {
         value = null;
         var text = e.ValueKind == JsonValueKind.String ? e.GetString()! : null;
-        var names = Enum.GetNames(type);
+        var names = EnumNames.GetOrAdd(type, static t => Enum.GetNames(t));
         if (text != null && text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-'
             && Enum.TryParse(type, text, ignoreCase: false, out var parsed)
             && (Array.IndexOf(names, text) >= 0 || (type.IsDefined(typeof(FlagsAttribute)) && text.Split(',').All(p => Array.IndexOf(names, p.Trim()) >= 0))))
@@ -185,7 +183,7 @@ internal sealed class ValueReader(LoadContext context, ReferenceReader reference
     {
         value = null;
         var n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
-        var expected = type == typeof(Quaternion) ? "Euler angles [x, y, z] in degrees" : $"a list of {n} numbers";
+        var expected = type == typeof(Quaternion) ? "Euler angles [x, y, z] in degrees" : n == 2 ? "a list of 2 numbers" : n == 4 ? "a list of 4 numbers" : "a list of 3 numbers";
         Span<float> v = stackalloc float[4];
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n)
         {
