@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Vantrel.Engine.Scene;
 
 /// <summary>Where a component is in its life; the lifecycle moves it and nothing else does.</summary>
@@ -341,29 +342,65 @@ internal sealed class ComponentLifecycle(World world)
         if (now != obj.ActiveInTree)
         {
             obj.SetActiveInTree(now);
-            var components = obj.Components.ToArray();
-            foreach (var c in components)
+            // Hooks may add or remove components: the walk is over a copy, in a rented buffer so that
+            // switching an object on or off (a unit hidden as it dies, a pooled piece shown again) allocates nothing.
+            var count = obj.Components.Count;
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            for (var i = 0; i < count; i++)
             {
-                if (c.IsDestroyed)
-                {
-                    continue;
-                }
+                components[i] = obj.Components[i];
+            }
 
-                if (now)
+            try
+            {
+                for (var i = 0; i < count; i++)
                 {
-                    MakeLive(c);
+                    var c = components[i];
+                    if (c.IsDestroyed)
+                    {
+                        continue;
+                    }
+
+                    if (now)
+                    {
+                        MakeLive(c);
+                    }
+                    else
+                    {
+                        world.Routines.StopAll(c);
+                        Disable(c);
+                    }
                 }
-                else
-                {
-                    world.Routines.StopAll(c);
-                    Disable(c);
-                }
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
             }
         }
 
-        foreach (var child in obj.Transform.Children.ToArray())
+        var children = obj.Transform.Children;
+        if (children.Count == 0)
         {
-            Propagate(child.SceneObject, obj.ActiveInTree);
+            return;
+        }
+
+        var copy = ArrayPool<Transform>.Shared.Rent(children.Count);
+        var n = children.Count;
+        for (var i = 0; i < n; i++)
+        {
+            copy[i] = children[i];
+        }
+
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Propagate(copy[i].SceneObject, obj.ActiveInTree);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
         }
     }
 

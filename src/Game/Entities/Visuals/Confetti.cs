@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
 
@@ -7,7 +8,9 @@ namespace Vantrel.Entities;
 /// <summary>
 /// A burst of small coloured cubes thrown up and out from this object: they fly, tumble, fall and shrink
 /// away, and are destroyed after <see cref="lifetime"/>. The pieces belong to the level root, so they stay
-/// in place when the object they came from sinks, and go with the level.
+/// in place when the object they came from sinks, and go with the level. A detached burst (a unit's puff) flies
+/// on a flight kept under the level root: a finished flight and its pieces wait there, hidden, to fly the next
+/// puff, so units dying every frame create no objects once the level holds as many flights as are in the air.
 /// </summary>
 public sealed class Confetti : Component
 {
@@ -37,13 +40,20 @@ public sealed class Confetti : Component
     /// </summary>
     public bool detached;
 
+    private static readonly ConditionalWeakTable<SceneObject, Flights> FlightsByRoot = new();
+
     private readonly List<Piece> pieces = new();
+    private readonly List<(SceneObject Object, MeshRenderer Renderer)> spare = new();
     private Material[]? materials;
 
     // A burst draws from its own seeded sequence, never from the world's: confetti at a win must not change
-    // what the game's shared random source gives the levels after it.
-    private Random random = new(7919);
+    // what the game's shared random source gives the levels after it. A plain xorshift, so a reseeded flight
+    // allocates nothing.
+    private uint random = 7919;
     private string pieceName = "Confetti";
+
+    // On a flight: the pool it goes back to once its pieces have landed.
+    private Flights? home;
 
     /// <summary>The pieces in flight.</summary>
     public int Live => pieces.Count;
@@ -56,30 +66,32 @@ public sealed class Confetti : Component
             return;
         }
 
-        materials ??= colors.Select((c, i) => new Material { Name = "confetti" + i, Color = c, EmissionColor = new Color(c.r * 0.3f, c.g * 0.3f, c.b * 0.3f) }).ToArray();
         if (detached)
         {
             Detach();
             return;
         }
 
+        materials ??= MakeMaterials(colors);
+
         var parent = Transform.Root;
         var origin = Transform.Position;
         for (var i = 0; i < count; i++)
         {
-            var obj = World.CreateObject(pieceName, parent.SceneObject);
+            var (obj, renderer) = TakePiece(parent.SceneObject);
             obj.Transform.Position = origin;
             obj.Transform.LocalScale = new Vector3(size, size * 0.4f, size);
-            var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.Mesh = MeshShape.Cube;
             renderer.SharedMaterial = materials[i % materials.Length];
 
             var angle = Next(0f, float.Tau);
             var out_ = Next(spread.X, spread.Y);
             var velocity = new Vector3(float.Cos(angle) * out_, Next(lift.X, lift.Y), float.Sin(angle) * out_);
             var spinAxis = Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f)) + new Vector3(0.01f));
-            pieces.Add(new Piece(obj, velocity, spinAxis, Next(6f, 14f), Next(0.8f, 1f) * lifetime));
-            World.Destroy(obj, lifetime);
+            pieces.Add(new Piece(obj, renderer, velocity, spinAxis, Next(6f, 14f), Next(0.8f, 1f) * lifetime));
+            if (home == null)
+            {
+                World.Destroy(obj, lifetime);
+            }
         }
     }
 
@@ -100,9 +112,18 @@ public sealed class Confetti : Component
                 if (p.Object.IsAlive())
                 {
                     p.Object.SetActive(false);
+                    if (home != null)
+                    {
+                        spare.Add((p.Object, p.Renderer));
+                    }
                 }
 
                 pieces.RemoveAt(i);
+                if (pieces.Count == 0 && home != null)
+                {
+                    home.Idle.Push(this);
+                }
+
                 continue;
             }
 
@@ -121,29 +142,130 @@ public sealed class Confetti : Component
     protected override void OnDestroyed()
     {
         pieces.Clear();
+        spare.Clear();
+    }
+
+    private static Material[] MakeMaterials(List<Color> colors)
+    {
+        var made = new Material[colors.Count];
+        for (var i = 0; i < made.Length; i++)
+        {
+            var c = colors[i];
+            made[i] = new Material { Name = "confetti" + i, Color = c, EmissionColor = new Color(c.r * 0.3f, c.g * 0.3f, c.b * 0.3f) };
+        }
+
+        return made;
+    }
+
+    private (SceneObject, MeshRenderer) TakePiece(SceneObject parent)
+    {
+        if (spare.Count > 0)
+        {
+            var last = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            if (!last.Object.IsDestroyed)
+            {
+                last.Object.SetActive(true);
+                return last;
+            }
+        }
+
+        var obj = World.CreateObject(pieceName, parent);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshShape.Cube;
+        return (obj, renderer);
     }
 
     private void Detach()
     {
-        var flight = World.CreateObject("Burst", Transform.Root.SceneObject);
+        var root = Transform.Root.SceneObject;
+        var flights = FlightsByRoot.GetValue(root, static _ => new Flights());
         var at = Transform.Position;
-        flight.Transform.Position = at;
-        var copy = flight.AddComponent<Confetti>();
+        var copy = flights.Take();
+        if (copy == null)
+        {
+            var flight = World.CreateObject("Burst", root);
+            copy = flight.AddComponent<Confetti>();
+            copy.pieceName = "Puff";
+            copy.home = flights;
+        }
+
+        copy.Transform.Position = at;
         (copy.count, copy.spread, copy.lift, copy.gravity, copy.lifetime, copy.size) = (count, spread, lift, gravity, lifetime, size);
         copy.colors = colors;
-        copy.materials = materials;
-        copy.pieceName = "Puff";
+        copy.materials = flights.MaterialsFor(colors);
         // Seeded by the place, so bursts in different places differ and a replay sees the same ones.
-        copy.random = new Random(7919 ^ (int)(at.X * 73.856f) ^ ((int)(at.Z * 19.349f) << 8));
+        copy.random = 7919u ^ (uint)(int)(at.X * 73.856f) ^ ((uint)(int)(at.Z * 19.349f) << 8);
+        if (copy.random == 0)
+        {
+            copy.random = 7919;
+        }
+
         copy.Burst();
-        World.Destroy(flight, lifetime + 0.05f);
     }
 
-    private float Next(float min, float max) => min + ((float)random.NextDouble() * (max - min));
+    private float Next(float min, float max)
+    {
+        random ^= random << 13;
+        random ^= random >> 17;
+        random ^= random << 5;
+        return min + ((random >> 8) * (1f / (1 << 24)) * (max - min));
+    }
 
-    private struct Piece(SceneObject obj, Vector3 velocity, Vector3 spinAxis, float spin, float life)
+    /// <summary>A level's puff flights waiting to fly again, and the materials of each palette the puffs use.</summary>
+    private sealed class Flights
+    {
+        public readonly Stack<Confetti> Idle = new();
+        private readonly List<(List<Color> Colors, Material[] Materials)> palettes = new();
+
+        public Confetti? Take()
+        {
+            while (Idle.Count > 0)
+            {
+                var flight = Idle.Pop();
+                if (!flight.IsDestroyed && flight.pieces.Count == 0)
+                {
+                    return flight;
+                }
+            }
+
+            return null;
+        }
+
+        // Every unit carries its own copy of its template's colours: one set of materials serves all that match.
+        public Material[] MaterialsFor(List<Color> colors)
+        {
+            foreach (var (known, made) in palettes)
+            {
+                if (known.Count == colors.Count && Same(known, colors))
+                {
+                    return made;
+                }
+            }
+
+            var materials = MakeMaterials(colors);
+            palettes.Add((new List<Color>(colors), materials));
+            return materials;
+        }
+
+        private static bool Same(List<Color> a, List<Color> b)
+        {
+            for (var i = 0; i < a.Count; i++)
+            {
+                if (!a[i].Equals(b[i]))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    private struct Piece(SceneObject obj, MeshRenderer renderer, Vector3 velocity, Vector3 spinAxis, float spin, float life)
     {
         public readonly SceneObject Object = obj;
+        public readonly MeshRenderer Renderer = renderer;
         public Vector3 Velocity = velocity;
         public readonly Vector3 SpinAxis = spinAxis;
         public readonly float Spin = spin;
