@@ -13,7 +13,8 @@ namespace Vantrel.Managers;
 /// running group of <see cref="side"/>, a little ahead of it along <see cref="attackDirection"/>, and aims
 /// <see cref="focusCamera"/> at itself. Once no such group has run for <see cref="holdTime"/>, it raises
 /// <see cref="crowdSpent"/>, on which the camera manager switches back; after a <see cref="holdOn"/> channel (the
-/// finish reached) it stays where it is until the next <see cref="launched"/>.
+/// finish reached) it stays where it is until the next <see cref="launched"/>. The camera pulls back as the watched
+/// crowds grow, so a crowd of hundreds stays in view with its count.
 /// </summary>
 public sealed class CrowdFocus : Component
 {
@@ -41,17 +42,38 @@ public sealed class CrowdFocus : Component
     /// <summary>Seconds without a running crowd before <see cref="crowdSpent"/> is raised.</summary>
     public float holdTime = 0.8f;
 
+    /// <summary>
+    /// Units running (all watched crowds together) up to which the camera keeps its own offset; beyond, it stands
+    /// farther back in proportion to the square root of the number, as a crowd covers ground with its number. 0: never.
+    /// </summary>
+    [Range(0, 100_000)]
+    public float pullBackFrom = 60f;
+
+    /// <summary>The farthest the camera pulls back, as a multiple of its own offset.</summary>
+    [Range(1, 10)]
+    public float pullBackMax = 2.5f;
+
     private readonly List<MinionGroup> groups = new();
     private bool following;
     private bool holding;
     private float idle;
     private int scanFrames;
+    private Vector3 ownOffset;
+    private float pullBack = 1f;
+
+    /// <summary>How far back the camera stands now, as a multiple of its own offset.</summary>
+    public float PullBack => pullBack;
 
     /// <summary>Whether a launched crowd is being watched (or was, within the hold time).</summary>
     public bool Following => following;
 
     protected override void OnStart()
     {
+        if (focusCamera.IsAlive())
+        {
+            ownOffset = focusCamera.FollowOffset;
+        }
+
         var messages = World.Broker.Receive<Variable>();
         if (launched != null)
         {
@@ -85,6 +107,7 @@ public sealed class CrowdFocus : Component
             var goal = Short(front.Position, front.Position + (Forward * lookAhead));
             var k = damping > 0f ? 1f - float.Exp(-World.Clock.DeltaTime / damping) : 1f;
             Transform.Position = ExactMath.Lerp(Transform.Position, goal, k);
+            PullBackFor(Running(), k);
             return;
         }
 
@@ -114,6 +137,28 @@ public sealed class CrowdFocus : Component
         return over > 0f ? goal - (forward * over) : goal;
     }
 
+    // The camera's distance eases with the point's own damping, so a gate's new units widen the view smoothly.
+    private void PullBackFor(int units, float k)
+    {
+        var goal = pullBackFrom > 0f && units > pullBackFrom ? float.Min(float.Sqrt(units / pullBackFrom), pullBackMax) : 1f;
+        pullBack += (float.Max(goal, 1f) - pullBack) * k;
+        if (focusCamera.IsAlive())
+        {
+            focusCamera.FollowOffset = ownOffset * pullBack;
+        }
+    }
+
+    private int Running()
+    {
+        var units = 0;
+        foreach (var group in groups)
+        {
+            units += group.Count;
+        }
+
+        return units;
+    }
+
     private Vector3 Forward => attackDirection?.Value is { } t && t.IsAlive() ? t.Forward : Vector3.UnitZ;
 
     private void Launched()
@@ -126,6 +171,7 @@ public sealed class CrowdFocus : Component
         {
             // Start from the leader the crowd leaves, not from where the last crowd ended.
             Transform.Position = player.Follow.Position + (Forward * lookAhead);
+            PullBackFor(0, 1f);
         }
 
         following = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using R3;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Rendering;
+using Vantrel.Entities;
 using Vantrel.Managers;
 using Vantrel.Variables;
 
@@ -42,5 +43,37 @@ public sealed class CrowdFocusTests
         host.StepFor(1.2f);
         Assert.Equal(1, spentCount);
         Assert.False(focus.Following);
+    }
+
+    [Fact]
+    public void The_camera_pulls_back_as_the_watched_crowd_grows_and_its_count_grows_with_it()
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var camera = host.World.CreateObject("CM Hit").AddComponent<VirtualCamera>();
+        camera.FollowOffset = new Vector3(0, 9, -11);
+        var launched = new Variable { Name = "launched" };
+        var focus = host.World.CreateObject("Crowd Focus").AddComponent<CrowdFocus>();
+        (focus.focusCamera, focus.side, focus.attackDirection, focus.launched) = (camera, arena.PlayerSide, arena.AttackPlayer, launched);
+        var small = arena.Row(arena.PlayerSide, new Vector3(-1, 0, 0), 30, 0.2f);
+        host.StepFrames(1);
+
+        launched.Publish();
+        var group = arena.Group(small);
+        Arena.Launch(small);
+        host.StepFor(1f);
+        Assert.Equal(new Vector3(0, 9, -11), camera.FollowOffset);
+        var count = group.GetComponent<CrowdCount>()!;
+        Assert.Equal(1f, count.Grow);
+
+        // Four hundred more (a gate's work): the view widens over the next frames, up to its limit, and the number grows.
+        var more = Enumerable.Range(0, 8).SelectMany(row => arena.Row(arena.PlayerSide, group.Target!.Position + new Vector3(-2.5f, 0, -0.2f * row), 50, 0.1f)).ToList();
+        group.AddMinions(more);
+        Arena.Launch(more);
+        host.StepFor(2f);
+        var expected = float.Min(float.Sqrt(430f / focus.pullBackFrom), focus.pullBackMax);
+        Assert.InRange(focus.PullBack, expected * 0.98f, expected * 1.001f);
+        Assert.Equal(new Vector3(0, 9, -11) * focus.PullBack, camera.FollowOffset);
+        Assert.InRange(count.Grow, 2f, count.growMax);
     }
 }

@@ -22,6 +22,17 @@ public sealed class CrowdCount : Component
     /// <summary>Height of the label above the crowd, in world units.</summary>
     public float height = 2.2f;
 
+    /// <summary>
+    /// The count from which the label grows, with the square root of the count, so it reads over a crowd of hundreds
+    /// seen from farther back; 0 keeps one size.
+    /// </summary>
+    [Range(0, 100_000)]
+    public float growFrom;
+
+    /// <summary>The largest the label grows, as a multiple of its own size.</summary>
+    [Range(1, 10)]
+    public float growMax = 2.5f;
+
     private int count;
     private bool bound;
 
@@ -92,14 +103,18 @@ public sealed class CrowdCount : Component
             return;
         }
 
+        var grow = Grow;
         var t = label.Transform;
-        t.Position = anchor.Position + new Vector3(0f, height, 0f);
+        t.Position = anchor.Position + new Vector3(0f, height * (1f + ((grow - 1f) * 0.5f)), 0f);
 
-        // Undo the group's growth, so the number reads the same at every size.
+        // Undo the group's growth, so the number reads the same at every size but its own.
         var parent = t.Parent;
         var scale = parent == null ? Vector3.One : parent.LossyScale;
-        t.LocalScale = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z));
+        t.LocalScale = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(scale.Z)) * grow;
     }
+
+    /// <summary>How many times its own size the label is drawn at for the count shown.</summary>
+    internal float Grow => growFrom > 0f && count > growFrom ? float.Min(float.Sqrt(count / growFrom), growMax) : 1f;
 
     private static float Inverse(float s) => float.Abs(s) > 1e-6f ? 1f / s : 1f;
 
