@@ -10,8 +10,8 @@ public sealed class PieceRangeTests
     private static readonly ContentSource Shipped = ContentSource.FromFolder(ContentFolder.Locate());
 
     [Theory]
-    [InlineData("levels/level-03.json", "\"#Bot Finish/finish.health\": 35", "\"#Bot Finish/finish.health\": 0", "from 1 to 100000")]
-    [InlineData("levels/level-03.json", "\"#Bot Finish/finish.health\": 35", "\"#Bot Finish/finish.health\": -5", "from 1 to 100000")]
+    [InlineData("levels/level-03.json", "\"#Bot Finish/finish.health\": 60", "\"#Bot Finish/finish.health\": 0", "from 1 to 100000")]
+    [InlineData("levels/level-03.json", "\"#Bot Finish/finish.health\": 60", "\"#Bot Finish/finish.health\": -5", "from 1 to 100000")]
     [InlineData("levels/arena.json", "\"#wall.health\": 6", "\"#wall.health\": 0", "from 1 to 100000")]
     [InlineData("templates/finish/bot.json", "\"health\": 10", "\"health\": 0", "from 1 to 100000")]
     [InlineData("templates/walls/wall.json", "\"health\": 10", "\"health\": 0", "from 1 to 100000")]

@@ -17,12 +17,16 @@ public sealed class EditorSessionTests : IDisposable
 {
     private static readonly Vector2 Screen = new(1280, 720);
     private readonly TemporaryFolder folder = new("editor");
+    // A level of the tests' own, outside the level list, so reworking the shipped levels does not move its pieces.
+    private const string LevelFile = "levels/editor-level.json";
+
     private readonly string content;
 
     public EditorSessionTests()
     {
         content = folder.Path;
         ContentCopy.Into(content, "assets", "templates", "levels", "scenes", "schema");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Editor", "editor-level.json"), Path.Combine(content, LevelFile));
     }
 
     public void Dispose() => folder.Dispose();
@@ -31,7 +35,7 @@ public sealed class EditorSessionTests : IDisposable
     public void A_scripted_session_adds_moves_and_retunes_pieces_undoes_once_and_saves_a_level_that_loads_as_edited()
     {
         using var host = HeadlessHost.Create(new HostSettings { ContentFolder = content });
-        using var session = EditorSession.Open(host.World, content, "levels/level-07.json");
+        using var session = EditorSession.Open(host.World, content, LevelFile);
         var script = new Script(session);
         Assert.Empty(session.Errors);
 
@@ -84,11 +88,11 @@ public sealed class EditorSessionTests : IDisposable
         Assert.False(session.IsDirty);
         Assert.Empty(session.Errors);
 
-        var saved = File.ReadAllText(Path.Combine(content, "levels/level-07.json"));
+        var saved = File.ReadAllText(Path.Combine(content, LevelFile));
         Assert.Contains("\"$schema\": \"../schema/template.schema.json\"", saved, StringComparison.Ordinal);
         var loaded = ContentLoader.Load(host.World, ContentSource.FromFolder(content), Array.Empty<string>());
         Assert.True(!loaded.HasErrors, string.Join("\n", loaded.Errors));
-        var level = loaded.Template("levels/level-07");
+        var level = loaded.Template("levels/editor-level");
         var walls = level.FindComponentsBelow<Wall>(includeInactive: true);
         Assert.Equal(new Vector3(-2.5f, 0, 36), Assert.Single(walls).Transform.Position);
         Assert.Equal(15, walls[0].health);
@@ -159,7 +163,7 @@ public sealed class EditorSessionTests : IDisposable
     public void Undo_and_redo_walk_every_change_and_errors_point_at_their_piece()
     {
         using var host = HeadlessHost.Create(new HostSettings { ContentFolder = content });
-        using var session = EditorSession.Open(host.World, content, "levels/level-07.json");
+        using var session = EditorSession.Open(host.World, content, LevelFile);
         var opened = session.Document.Text;
         var gate = session.Document.Pieces().Single(p => session.Document.NameOf(p) == "Gate +6 1");
         session.Select(gate);
