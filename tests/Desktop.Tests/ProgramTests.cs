@@ -76,7 +76,7 @@ public sealed class ProgramTests(ITestOutputHelper output)
         // Named, the folder is the one used, and the log says which level was played.
         using var run = new DesktopProcess();
         Assert.Equal(0, run.RunWindowed(env, "--level", "level-07", "--frames", "20", "--windowed", "640x360").ExitCode);
-        Assert.Contains("Level 7 of the list, Level 07 The Other Side, chosen with --level level-07", run.Log);
+        Assert.Contains("Level 7 of the list, Level 07 Take the Cells, chosen with --level level-07", run.Log);
         Assert.True(File.Exists(Path.Combine(run.DataFolder, "playerData.json")));
     }
 
