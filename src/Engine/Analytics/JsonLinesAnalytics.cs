@@ -24,11 +24,15 @@ public sealed class JsonLinesAnalytics : IAnalytics
     private readonly Clock clock;
     private bool writeFailed;
 
-    public JsonLinesAnalytics(string folder, Log log, Clock clock)
+    private readonly WriteBehindFiles? writes;
+
+    /// <param name="writes">Where the appends run, off the calling thread, in order; at once when null.</param>
+    public JsonLinesAnalytics(string folder, Log log, Clock clock, WriteBehindFiles? writes = null)
     {
         path = Path.Combine(folder, FileName);
         this.log = log;
         this.clock = clock;
+        this.writes = writes;
     }
 
     public string FilePath => path;
@@ -78,24 +82,51 @@ public sealed class JsonLinesAnalytics : IAnalytics
         }
 
         buffer.WriteByte((byte)'\n');
+        var line = buffer.ToArray();
+        if (writes == null)
+        {
+            Report(AppendNow(line));
+            return;
+        }
+
+        // A finished level's event lands beside the save, off the frame.
+        writes.Run(() => Rethrow(AppendNow(line)), Report);
+    }
+
+    private static void Rethrow(Exception? error)
+    {
+        if (error != null)
+        {
+            throw error;
+        }
+    }
+
+    private Exception? AppendNow(byte[] line)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (File.Exists(path) && new FileInfo(path).Length + buffer.Length > MaxBytes)
+            if (File.Exists(path) && new FileInfo(path).Length + line.Length > MaxBytes)
             {
                 PreviousFile.Keep(path);
             }
 
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            file.Write(line, 0, line.Length);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (!writeFailed)
-            {
-                writeFailed = true;
-                log.Error($"Analytics| could not append to {path} ({ex.Message}); events are only logged from now on");
-            }
+            return ex;
+        }
+    }
+
+    private void Report(Exception? error)
+    {
+        if (error != null && !writeFailed)
+        {
+            writeFailed = true;
+            log.Error($"Analytics| could not append to {path} ({error.Message}); events are only logged from now on");
         }
     }
 }

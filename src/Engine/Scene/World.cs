@@ -77,7 +77,7 @@ public sealed class World : IDisposable
         DataFolder = options.DataFolder;
         GameAssemblies = new[] { typeof(World).Assembly }.Concat(options.GameAssemblies).Distinct().ToArray();
         Haptics = options.Haptics ?? new CameraShake(Clock, () => preferences is { ReducedMotion: true });
-        Analytics = options.Analytics ?? new JsonLinesAnalytics(DataFolder, Log, Clock);
+        Analytics = options.Analytics ?? new JsonLinesAnalytics(DataFolder, Log, Clock, Writes);
         UIEvents = new UIEventSystem(this);
         Touch = new TouchInput(this);
         Drag = new FingerDrag(Touch);

@@ -1,7 +1,7 @@
 namespace Vantrel.Engine.Storage;
 
 /// <summary>
-/// Whole-file replacements written on a thread of their own, so a save (a flushed write and a rename, about a
+/// Whole-file replacements (and other file work, such as appends) written on a thread of their own, so a save (a flushed write and a rename, about a
 /// millisecond on a quiet disk and far more on a busy one) never stalls a frame. Writes land in the order asked;
 /// a replacement of a file whose earlier replacement has not started yet takes its place, so three saves in one
 /// frame cost one write. Each write is atomic (<see cref="AtomicFile"/>). Outcomes come back on the thread that
@@ -50,22 +50,42 @@ public sealed class WriteBehindFiles : IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             for (var node = queued.First; node != null; node = node.Next)
             {
-                if (node.Value.Path == full)
+                if (node.Value.Path is { } queuedPath && queuedPath == full)
                 {
                     queued.Remove(node);
                     break;
                 }
             }
 
-            queued.AddLast(new Job(full, bytes, done));
-            if (writer == null)
-            {
-                writer = new Thread(Run) { IsBackground = true, Name = "Vantrel file writes" };
-                writer.Start();
-            }
-
-            Monitor.PulseAll(gate);
+            Enqueue(new Job(full, bytes, null, done));
         }
+    }
+
+    /// <summary>
+    /// Queues other file work (an append, a file moved aside) to run on the writer after everything asked before
+    /// it; <paramref name="done"/> is reported as for <see cref="Replace"/>. The work must touch files only.
+    /// </summary>
+    public void Run(Action work, Action<Exception?>? done = null)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            Enqueue(new Job(null, null, work, done));
+        }
+    }
+
+    // Under the gate.
+    private void Enqueue(Job job)
+    {
+        queued.AddLast(job);
+        if (writer == null)
+        {
+            writer = new Thread(Write) { IsBackground = true, Name = "Vantrel file writes" };
+            writer.Start();
+        }
+
+        Monitor.PulseAll(gate);
     }
 
     /// <summary>Reports the outcomes of the writes that have landed since the last call; never waits.</summary>
@@ -135,7 +155,7 @@ public sealed class WriteBehindFiles : IDisposable
     // A process that ends without disposing its world still gets its saves onto the disk.
     private void FlushOnExit(object? sender, EventArgs e) => Wait(ExitWait);
 
-    private void Run()
+    private void Write()
     {
         while (true)
         {
@@ -160,7 +180,14 @@ public sealed class WriteBehindFiles : IDisposable
             Exception? error = null;
             try
             {
-                AtomicFile.WriteAllBytes(job.Path, job.Bytes);
+                if (job.Work != null)
+                {
+                    job.Work();
+                }
+                else
+                {
+                    AtomicFile.WriteAllBytes(job.Path!, job.Bytes!);
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -180,5 +207,5 @@ public sealed class WriteBehindFiles : IDisposable
         }
     }
 
-    private sealed record Job(string Path, byte[] Bytes, Action<Exception?>? Done);
+    private sealed record Job(string? Path, byte[]? Bytes, Action? Work, Action<Exception?>? Done);
 }

@@ -65,19 +65,25 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith("characters cut)", line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void The_analytics_file_past_its_cap_becomes_the_previous_one_and_starts_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // appended off the calling thread, as the world does, in the order asked
+    public void The_analytics_file_past_its_cap_becomes_the_previous_one_and_starts_again(bool writeBehind)
     {
         var path = Path.Combine(folder, JsonLinesAnalytics.FileName);
         var old = new string('{', JsonLinesAnalytics.MaxBytes - 10) + "\n";
         File.WriteAllText(path, old);
-        var analytics = new JsonLinesAnalytics(folder, new Log(), new Clock());
+        using var writes = new WriteBehindFiles();
+        var analytics = new JsonLinesAnalytics(folder, new Log(), new Clock(), writeBehind ? writes : null);
 
         analytics.GameStarted("4");
+        writes.Flush();
 
         Assert.Equal(old, File.ReadAllText(path + ".1"));
         Assert.Contains("\"level\":\"4\"", Assert.Single(File.ReadAllLines(path)), StringComparison.Ordinal);
         analytics.GameFinished(true, 200, "4");
-        Assert.Equal(2, File.ReadAllLines(path).Length);
+        analytics.GameStarted("5");
+        writes.Flush();
+        Assert.Equal(new[] { "game_started", "game_finished", "game_started" }, File.ReadAllLines(path).Select(l => l.Split('"')[3]));
     }
 }

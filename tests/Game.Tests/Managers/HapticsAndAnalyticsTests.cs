@@ -77,6 +77,7 @@ public sealed class HapticsAndAnalyticsTests
         analytics.HandleComplete();
         host.StepFrames(3);
         analytics.HandleDead();
+        host.World.Writes.Flush();
 
         var lines = File.ReadAllLines(Path.Combine(host.DataFolder, JsonLinesAnalytics.FileName)).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
         Assert.Equal(new[] { "game_started", "game_finished", "game_finished" }, lines.Select(l => (string)l["event"]!));
@@ -106,6 +107,7 @@ public sealed class HapticsAndAnalyticsTests
         Arena.Launch(crowd.Take(3));
         host.StepFor(2f);
         analytics.HandleComplete();
+        host.World.Writes.Flush();
 
         var line = JsonNode.Parse(File.ReadAllLines(Path.Combine(host.DataFolder, JsonLinesAnalytics.FileName))[^1])!.AsObject();
         Assert.Equal("game_finished", (string)line["event"]!);
@@ -124,6 +126,7 @@ public sealed class HapticsAndAnalyticsTests
 
         analytics.HandleStart();
         analytics.HandleDead();
+        host.World.Writes.Flush();
 
         Assert.Equal(1, host.World.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.StartsWith("Analytics| could not append", StringComparison.Ordinal)));
         Assert.Equal(2, host.World.Log.Lines.Count(l => l.Level == LogLevel.Info && l.Text.StartsWith("Analytics| game", StringComparison.Ordinal)));
