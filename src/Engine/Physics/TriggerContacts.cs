@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Vantrel.Engine.Physics;
@@ -127,7 +128,7 @@ internal sealed class TriggerContacts
         for (var i = 0; i < candidateCount; i++)
         {
             var c = candidates[i];
-            if (c.Exact || (ColliderGeometry.Overlap(all[c.A].Geometry, all[c.B].Geometry) && !OneBody(all[c.A], all[c.B])))
+            if (c.Exact || ((c.ShapesMeet || ColliderGeometry.Overlap(all[c.A].Geometry, all[c.B].Geometry)) && !OneBody(all[c.A], all[c.B])))
             {
                 confirmed[pairs++] = c;
             }
@@ -306,9 +307,11 @@ internal sealed class TriggerContacts
         item.CenterX = p.Geometry.Center.X;
         item.CenterY = p.Geometry.Center.Y;
         item.CenterZ = p.Geometry.Center.Z;
-        item.HalfX = p.Extent.X;
-        item.HalfY = p.Extent.Y;
-        item.HalfZ = p.Extent.Z;
+        // A sphere's box is its radius itself, not one worked back from its bounds: the grid tests spheres from it.
+        var half = p.Geometry.Kind == ShapeKind.Sphere ? new Vector3(p.Geometry.Radius) : p.Extent;
+        item.HalfX = half.X;
+        item.HalfY = half.Y;
+        item.HalfZ = half.Z;
         item.Index = index;
         var flags = p.IsTrigger ? TriggerGrid.Item.Trigger : 0;
         if (p.Geometry.Kind == ShapeKind.Sphere)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Vantrel.Engine.Physics;
@@ -312,29 +313,30 @@ internal sealed class TriggerGrid
 
     private static void Report(ReadOnlySpan<TriggerProxy> proxies, ref Candidate[] pairs, ref int count, in Item p, in Item q)
     {
-        var exact = false;
-        const int simpleSpheres = Item.Simple | Item.Sphere;
-        if ((p.Flags & q.Flags & Item.Simple) != 0)
+        // Two spheres are tested here, with the numbers and the sum the shape test itself uses (centres, radii), so
+        // only spheres that meet become candidates and their shapes are not read again.
+        var shapesMeet = false;
+        if ((p.Flags & q.Flags & Item.Sphere) != 0)
         {
-            if ((p.Flags & q.Flags & simpleSpheres) == simpleSpheres)
+            var r = p.HalfX + q.HalfX;
+            if (Vector3.DistanceSquared(new Vector3(p.CenterX, p.CenterY, p.CenterZ), new Vector3(q.CenterX, q.CenterY, q.CenterZ)) >= r * r)
             {
-                var r = p.HalfX + q.HalfX;
-                var dx = p.CenterX - q.CenterX;
-                var dy = p.CenterY - q.CenterY;
-                var dz = p.CenterZ - q.CenterZ;
-                if ((dx * dx) + (dy * dy) + (dz * dz) >= r * r)
-                {
-                    return;
-                }
-
-                exact = true;
+                return;
             }
 
+            shapesMeet = true;
+        }
+
+        var exact = false;
+        if ((p.Flags & q.Flags & Item.Simple) != 0)
+        {
             // Owners whose hashes differ are different objects, without reading either proxy.
             if (((p.Flags ^ q.Flags) >> Item.OwnerShift) == 0 && ReferenceEquals(proxies[p.Index].Owner, proxies[q.Index].Owner))
             {
                 return;
             }
+
+            exact = shapesMeet;
         }
 
         if (count == pairs.Length)
@@ -342,7 +344,7 @@ internal sealed class TriggerGrid
             Array.Resize(ref pairs, pairs.Length * 2);
         }
 
-        pairs[count++] = p.Index < q.Index ? new Candidate(p.Index, q.Index, exact) : new Candidate(q.Index, p.Index, exact);
+        pairs[count++] = p.Index < q.Index ? new Candidate(p.Index, q.Index, exact, shapesMeet) : new Candidate(q.Index, p.Index, exact, shapesMeet);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -359,7 +361,7 @@ internal sealed class TriggerGrid
     {
         public const int Trigger = 1;
 
-        /// <summary>A sphere: its half extents are its radius.</summary>
+        /// <summary>A sphere: its half extents are its radius, exactly.</summary>
         public const int Sphere = 2;
 
         /// <summary>On a root object without a rigid body: nothing but its own object can make it one body with another.</summary>
@@ -378,5 +380,6 @@ internal sealed class TriggerGrid
         public int Flags;
     }
 
-    internal readonly record struct Candidate(int A, int B, bool Exact);
+    /// <summary>A pair whose boxes meet: <see cref="Exact"/> when it is known to overlap and not to be one body, <see cref="ShapesMeet"/> when its shapes are known to overlap.</summary>
+    internal readonly record struct Candidate(int A, int B, bool Exact, bool ShapesMeet);
 }
