@@ -14,7 +14,8 @@ namespace Vantrel.Bench.Crowd;
 /// the main thread. A frame is one world step: the same loop the game runs.
 /// With --quiet each count is also measured holding still after its warm-up (no leader moves, nothing is
 /// thrown or replaced): the steady state of every unit's own loops, which allocates nothing.
-/// Usage: Vantrel.Bench crowd [units...] [--frames N] [--warmup N] [--trace] [--quiet]
+/// With --quiet-only only the held-still measurement is made (to profile it alone).
+/// Usage: Vantrel.Bench crowd [units...] [--frames N] [--warmup N] [--trace] [--quiet] [--quiet-only]
 /// </summary>
 internal static class CrowdFrameRun
 {
@@ -27,6 +28,7 @@ internal static class CrowdFrameRun
         var warmup = 750;
         var trace = false;
         var quiet = false;
+        var quietOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,6 +37,7 @@ internal static class CrowdFrameRun
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--trace": trace = true; break;
                 case "--quiet": quiet = true; break;
+                case "--quiet-only": quiet = quietOnly = true; break;
                 default: counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
             }
         }
@@ -48,7 +51,11 @@ internal static class CrowdFrameRun
         Console.WriteLine("units | frame mean | median | p90 | max | per unit (mean) | bytes/frame (step) | upkeep mean | bytes/frame (upkeep) | launches | deaths | spawned");
         foreach (var count in counts)
         {
-            Measure(count, frames, warmup, trace, paused: false);
+            if (!quietOnly)
+            {
+                Measure(count, frames, warmup, trace, paused: false);
+            }
+
             if (quiet)
             {
                 Measure(count, frames, warmup, trace, paused: true);
