@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using R3;
 using Vantrel.Engine.Physics;
@@ -23,6 +24,30 @@ public sealed class MinionController : Component
     /// <summary>Re-lay the formation at every change of the number of followers (true) or only when one is removed.</summary>
     public bool repositionOnAdd = true;
 
+    /// <summary>
+    /// Metres between the formation points laid out behind the designer's own once the followers pass
+    /// <see cref="extraPointsFrom"/>, in rows of at most <see cref="extraPointsWide"/>; 0 lets every follower past the
+    /// last point share points from the first again. A crowd of hundreds on a few dozen points stands in heaps that
+    /// touch each other all the time.
+    /// </summary>
+    [Range(0, 10)]
+    public float extraPointSpacing;
+
+    /// <summary>
+    /// Followers the designer's points take on their own (sharing points); each follower past them adds an extra point,
+    /// so a crowd grows out of its formation only once it is that big.
+    /// </summary>
+    [Range(0, 100_000)]
+    public int extraPointsFrom = 200;
+
+    /// <summary>Points in a row of the extra formation.</summary>
+    [Range(1, 100)]
+    public int extraPointsWide = 18;
+
+    /// <summary>The most formation points there are with the extra ones; followers past them share points again.</summary>
+    [Range(0, 100_000)]
+    public int extraPointsMax = 1500;
+
     public DesignerEvent onAddMinion = new();
     public DesignerEvent onHitByMinion = new();
     public DesignerEvent onLaunched = new();
@@ -32,6 +57,7 @@ public sealed class MinionController : Component
     private static readonly ConditionalWeakTable<World, List<MinionController>> Live = new();
 
     private readonly List<Transform> points = new();
+    private int ownPoints;
     private readonly ReactiveList<Minion> minions = new();
     private readonly List<Minion> oldMinions = new();
     private readonly HashSet<Minion> known = new();
@@ -74,6 +100,7 @@ public sealed class MinionController : Component
             }
         }
 
+        ownPoints = points.Count;
         if (points.Count == 0)
         {
             World.Log.Error($"MinionController: '{SceneObject.Path}' has no formation points under its points parent; it will recruit nothing.", this);
@@ -150,6 +177,7 @@ public sealed class MinionController : Component
         }
 
         onAddMinion.Invoke();
+        AddPointsFor(minions.Count + 1);
         var point = points[Math.Clamp(pointIndex, 0, points.Count - 1)];
         known.Add(minion);
         minion.Leader = this;
@@ -164,6 +192,43 @@ public sealed class MinionController : Component
         if (pointIndex > points.Count - 1)
         {
             pointIndex = 0;
+        }
+    }
+
+    // Rows behind the designer's points, centred on them and filled from the middle out, so a part-filled row stays centred.
+    private void AddPointsFor(int followers)
+    {
+        if (extraPointSpacing <= 0f || pointsParent == null || ownPoints == 0)
+        {
+            return;
+        }
+
+        var wanted = Math.Min(ownPoints + followers - Math.Max(extraPointsFrom, ownPoints), Math.Max(extraPointsMax, ownPoints));
+        if (wanted <= points.Count)
+        {
+            return;
+        }
+
+        var rear = float.PositiveInfinity;
+        var middle = 0f;
+        for (var i = 0; i < ownPoints; i++)
+        {
+            var local = points[i].LocalPosition;
+            rear = float.Min(rear, local.Z);
+            middle += local.X / ownPoints;
+        }
+
+        var wide = Math.Max(1, extraPointsWide);
+        var rowDepth = extraPointSpacing * 0.866f;
+        for (var k = points.Count - ownPoints; points.Count < wanted; k++)
+        {
+            var row = k / wide;
+            var seat = k % wide;
+            var side = (seat + 1) / 2 * (seat % 2 == 0 ? 1 : -1);
+            var stagger = row % 2 == 0 ? 0f : extraPointSpacing * 0.5f;
+            var point = World.CreateObject($"Extra Point {k}", pointsParent.SceneObject).Transform;
+            point.LocalPosition = new Vector3(middle + (side * extraPointSpacing) + stagger, 0f, rear - ((row + 1) * rowDepth));
+            points.Add(point);
         }
     }
 

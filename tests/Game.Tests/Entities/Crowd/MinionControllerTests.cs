@@ -37,6 +37,50 @@ public sealed class MinionControllerTests
     }
 
     [Fact]
+    public void A_crowd_past_its_formation_grows_rows_of_points_behind_it_up_to_their_limit()
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var leader = arena.Leader(arena.PlayerSide, Vector3.Zero, points: 3);
+        (leader.extraPointSpacing, leader.extraPointsFrom, leader.extraPointsWide, leader.extraPointsMax) = (0.7f, 5, 3, 9);
+        host.StepFrames(1);
+
+        var units = new List<Minion>();
+        void Recruit(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                units.Add(arena.Unit(arena.PlayerSide, new Vector3(0, 0, 30 + i)));
+                host.StepFrames(1);
+                arena.JoinPlayer.Value = units[^1].SceneObject;
+                leader.AddMinionFromVariable(arena.JoinPlayer);
+            }
+        }
+
+        // Up to extraPointsFrom followers share the designer's three points; each one more adds a point.
+        Recruit(5);
+        Assert.Equal(3, leader.Points.Count);
+        Recruit(3);
+        Assert.Equal(6, leader.Points.Count);
+        var extra = leader.Points.Skip(3).Select(p => p.LocalPosition).ToList();
+        var rear = leader.Points.Take(3).Min(p => p.LocalPosition.Z);
+        Assert.All(extra, p => Assert.True(p.Z < rear - 0.5f, "extra points stand behind the formation"));
+        Assert.Equal([0f, -0.7f, 0.7f], extra.Take(3).Select(p => p.X)); // a row fills from its middle out
+        for (var i = 0; i < extra.Count; i++)
+        {
+            for (var j = i + 1; j < extra.Count; j++)
+            {
+                Assert.True(Vector3.Distance(extra[i], extra[j]) >= 0.69f);
+            }
+        }
+
+        // Past the limit the points are shared again, from the first.
+        Recruit(4);
+        Assert.Equal(9, leader.Points.Count);
+        Assert.Equal(leader.Points[0], leader.Minions[9].FollowTarget);
+    }
+
+    [Fact]
     public void Without_repositioning_recruits_take_points_in_turn()
     {
         using var host = HeadlessHost.Create();
