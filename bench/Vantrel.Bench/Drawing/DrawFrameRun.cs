@@ -5,7 +5,11 @@ using Vantrel.Desktop.Demo;
 using Vantrel.Desktop.Figures;
 using Vantrel.Desktop.Rendering;
 using Vantrel.Desktop.SceneView;
+using Vantrel.Autoplay;
 using Vantrel.Engine.Hosting;
+using Vantrel.Entities;
+using Vantrel.UI;
+using Vantrel.Variables;
 
 namespace Vantrel.Bench.Drawing;
 
@@ -14,7 +18,9 @@ namespace Vantrel.Bench.Drawing;
 /// <c>--figures N</c> does), stepped at 60 a second; each frame collects the draw list (scene and canvas) and
 /// builds the figures' instance batches, which are timed apart after a warm-up. Submitting and presenting
 /// are the GL's and are not here.
-/// Usage: Vantrel.Bench draw [figures...] [--frames N] [--warmup N]
+/// With --level N it instead plays shipped level N as the level benchmark does (the scripted player's hands, played
+/// once to warm up and again timed, from the start of play to the finish screen) and times the same two steps there.
+/// Usage: Vantrel.Bench draw [figures...] [--frames N] [--warmup N] [--level N]
 /// </summary>
 internal static class DrawFrameRun
 {
@@ -26,12 +32,14 @@ internal static class DrawFrameRun
         var counts = new List<int>();
         var frames = 2_000;
         var warmup = 1_000;
+        int? level = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup" when i + 1 < args.Length: warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--level" when i + 1 < args.Length: level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     if (!int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 0)
                     {
@@ -48,6 +56,15 @@ internal static class DrawFrameRun
         {
             Console.Error.WriteLine("--frames must be at least 10 and --warmup at least 0");
             return 2;
+        }
+
+        if (level is { } played)
+        {
+            Console.WriteLine($"drawing's own work in level {played} played by the scripted player, from play to the finish screen");
+            Console.WriteLine("level | frames | figures max | collect mean | median | p90 | batches mean | median | p90 | both mean | median | p90 | bytes/frame");
+            PlayLevel(played, timed: false);
+            PlayLevel(played, timed: true);
+            return 0;
         }
 
         if (counts.Count == 0)
@@ -107,6 +124,48 @@ internal static class DrawFrameRun
         var both = collect.Zip(batch, (c, b) => c + b).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{list.Figures.Count} | {Figures(collect)} | {Figures(batch)} | {Figures(both)} | {bytes / frames:N0}"));
+    }
+
+    private static void PlayLevel(int level, bool timed)
+    {
+        using var host = HeadlessHost.Create(frameDelta: 1f / 60f, seed: 7);
+        host.World.Log.Capture = false;
+        var content = host.LoadScene();
+        host.StepFrames(2);
+        content.Asset<FloatVariable>("levelIndex").Value = level - 1;
+        content.Asset<Variable>("retryLevel").Publish();
+        host.StepFrames(2);
+        host.InputSource = new ScriptedPlayer(host.World);
+        var world = host.World;
+        for (var i = 0; i < 600 && world.FindFirst<Player>() is not { IsActive: true }; i++) host.StepFrames(1);
+        var collector = new SceneCollector();
+        var list = new DrawList();
+        var batcher = new FigureBatcher();
+        var collect = new List<double>();
+        var batch = new List<double>();
+        var figures = 0;
+        long bytes = 0;
+        for (var i = 0; i < 60 * 120; i++)
+        {
+            host.StepFrames(1);
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            collector.Collect(world, list);
+            CanvasCollector.Collect(world, list, Width, Height, 1f);
+            var t1 = Stopwatch.GetTimestamp();
+            batcher.AddAll(list, (float)Width / Height);
+            var t2 = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            collect.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            batch.Add((t2 - t1) * 1000.0 / Stopwatch.Frequency);
+            figures = Math.Max(figures, list.Figures.Count);
+            if (world.FindFirst<FinishUI>() is { IsShown: true } || world.FindFirst<GameOverUI>() is { IsShown: true }) break;
+        }
+
+        if (!timed) return;
+        var both = collect.Zip(batch, (c, b) => c + b).ToArray();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{level} | {collect.Count} | {figures} | {Figures([.. collect])} | {Figures([.. batch])} | {Figures(both)} | {bytes / collect.Count:N0}"));
     }
 
     private static string Figures(double[] times)

@@ -53,10 +53,10 @@ public sealed class SceneCollector
     {
         var obj = transform.SceneObject;
         if (!(outsideScene ? obj.Active : obj.ActiveInTree)) return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        // Only the components that draw: a crowd's units carry a dozen others each, which this need not touch.
+        foreach (var component in obj.DrawnComponents)
         {
-            switch (components[i])
+            switch (component)
             {
                 case MeshRenderer { Enabled: true } mesh:
                     AddMesh(mesh);

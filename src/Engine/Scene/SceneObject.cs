@@ -273,13 +273,44 @@ public sealed class SceneObject : ILifetime
         component.Attach(this);
         components.Add(component);
         contactReceivers = null;
+        drawn = null;
     }
 
     internal void RemoveComponent(Component component)
     {
         components.Remove(component);
         contactReceivers = null;
+        drawn = null;
     }
+
+    private Component[]? drawn;
+
+    /// <summary>
+    /// The components a view of the scene draws or lights it by (renderers, world labels and gauges, lights), in
+    /// component order, enabled or not: a drawing pass reads these instead of every component of every object.
+    /// </summary>
+    public ReadOnlySpan<Component> DrawnComponents => drawn ??= Drawn(components);
+
+    private static Component[] Drawn(List<Component> components)
+    {
+        var count = 0;
+        foreach (var c in components)
+        {
+            if (IsDrawn(c)) count++;
+        }
+
+        if (count == 0) return [];
+        var result = new Component[count];
+        var i = 0;
+        foreach (var c in components)
+        {
+            if (IsDrawn(c)) result[i++] = c;
+        }
+
+        return result;
+    }
+
+    private static bool IsDrawn(Component c) => c is Rendering.Renderer or UI.TextLabel3D or UI.WorldGauge or Rendering.Light;
 
     private Component[]? contactReceivers;
 

@@ -63,6 +63,32 @@ public sealed class SceneCollectorTests
         Assert.Equal(sun.Direction, list.Environment.LightDirection);
     }
 
+    // The collector reads each object's drawn components, remembered per object: adding or removing one shows at once.
+    [Fact]
+    public void A_renderer_added_or_removed_after_a_collect_is_drawn_or_dropped_at_the_next()
+    {
+        using var host = HeadlessHost.Create();
+        var world = host.World;
+        var solid = new Material { Color = new Color(1, 0, 0) };
+        var box = Mesh(world, "Box", MeshShape.Cube, solid);
+        host.StepFrames(1);
+        var list = new DrawList();
+        var collector = new SceneCollector();
+        collector.Collect(world, list);
+        Assert.Single(list.Meshes);
+
+        box.SceneObject.AddComponent<TextLabel3D>().Text = "x2";
+        host.StepFrames(1);
+        collector.Collect(world, list);
+        Assert.Equal("x2", Assert.Single(list.WorldLabels).Text);
+
+        world.Destroy(box);
+        host.StepFrames(1);
+        collector.Collect(world, list);
+        Assert.Empty(list.Meshes);
+        Assert.Single(list.WorldLabels);
+    }
+
     [Fact]
     public void Fog_and_horizon_are_one_colour_and_no_fog_leaves_the_sky_s_horizon()
     {
