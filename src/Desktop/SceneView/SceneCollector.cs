@@ -125,11 +125,26 @@ public sealed class SceneCollector
         var obj = renderer.SceneObject;
         var materials = renderer.DrawnMaterials;
         var color = materials.Count > 0 && materials[0] is { IsDestroyed: false } m ? m.Color.ToVector4() : Vector4.One;
-        var animator = obj.GetComponent<Animator>() ?? obj.FindComponentAbove<Animator>();
+        var animator = AnimatorAbove(obj);
         if (animator is { IsActiveAndEnabled: false }) animator = null;
         var pose = AnimatorPose.Of(animator, PhaseOffset(renderer), (float)world.Clock.GameTime);
         var (look, accessory, accessoryColor) = figure.Contains(':') ? FigureLooks.Parse(figure) : (FigureLooks.Of(figure), Accessory.Default, default);
         list.Figures.Add(new FigureDraw(look, renderer.Transform.LocalToWorldMatrix, color, pose, accessory, accessoryColor));
+    }
+
+    // The figure's animator, on its own object or the nearest above, from the drawn components: a unit's look hangs
+    // below an object of a dozen components, which a search by type would read every frame.
+    private static Animator? AnimatorAbove(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            foreach (var c in o.DrawnComponents)
+            {
+                if (c is Animator animator) return animator;
+            }
+        }
+
+        return null;
     }
 
     // Spread by the golden ratio over the renderers' creation order, so neighbours in a crowd step out of time; worked

@@ -286,8 +286,9 @@ public sealed class SceneObject : ILifetime
     private Component[]? drawn;
 
     /// <summary>
-    /// The components a view of the scene draws or lights it by (renderers, world labels and gauges, lights), in
-    /// component order, enabled or not: a drawing pass reads these instead of every component of every object.
+    /// The components a view of the scene draws, lights it or poses its figures by (renderers, world labels and
+    /// gauges, lights, animators), in component order, enabled or not: a drawing pass reads these instead of every
+    /// component of every object.
     /// </summary>
     public ReadOnlySpan<Component> DrawnComponents => drawn ??= Drawn(components);
 
@@ -310,7 +311,7 @@ public sealed class SceneObject : ILifetime
         return result;
     }
 
-    private static bool IsDrawn(Component c) => c is Rendering.Renderer or UI.TextLabel3D or UI.WorldGauge or Rendering.Light;
+    private static bool IsDrawn(Component c) => c is Rendering.Renderer or UI.TextLabel3D or UI.WorldGauge or Rendering.Light or Animation.Animator;
 
     private Component[]? contactReceivers;
 

@@ -4,6 +4,7 @@ using Vantrel.Desktop.Rendering;
 using Vantrel.Desktop.SceneView;
 using Vantrel.Engine.Animation;
 using Vantrel.Engine.Hosting;
+using Vantrel.Engine.Physics;
 using Vantrel.Engine.Rendering;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.UI;
@@ -87,6 +88,24 @@ public sealed class SceneCollectorTests
         collector.Collect(world, list);
         Assert.Empty(list.Meshes);
         Assert.Single(list.WorldLabels);
+    }
+
+    // A unit's look hangs below the object holding its animator (and many other components): the figure takes that pose.
+    [Fact]
+    public void A_figure_takes_its_pose_from_the_nearest_animator_above_it()
+    {
+        using var host = HeadlessHost.Create();
+        var world = host.World;
+        var unit = world.CreateObject("Unit");
+        unit.AddComponent<BoxCollider>();
+        unit.AddComponent<Animator>().DefaultState = "cheer";
+        var look = Mesh(world, "Look", MeshShape.Figure, new Material(), unit);
+        look.Figure = "unit";
+        host.StepFrames(1);
+
+        var list = new DrawList();
+        new SceneCollector().Collect(world, list);
+        Assert.Equal(1f, Assert.Single(list.Figures).Pose.Cheer);
     }
 
     [Fact]
