@@ -159,7 +159,7 @@ public abstract class Component : ILifetime
         (owned ??= new OwnedDisposables()).Add(disposable);
     }
 
-    internal void DisposeOwned(Action<Exception> onError) => owned?.DisposeAll(onError);
+    internal void DisposeOwned(World world, object context) => owned?.DisposeAll(world, context);
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 

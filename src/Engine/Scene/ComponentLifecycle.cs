@@ -202,32 +202,51 @@ internal sealed class ComponentLifecycle(World world)
             return;
         }
 
-        var all = obj.SelfAndDescendants().ToList();
-        foreach (var o in all)
+        // The walks are over copies (hooks may add or remove objects and components), kept in rented buffers so
+        // that destroying a unit that died allocates nothing.
+        var all = ArrayPool<SceneObject>.Shared.Rent(8);
+        var count = 0;
+        try
         {
-            foreach (var c in o.Components.ToArray())
+            CollectTree(obj, ref all, ref count);
+            for (var i = 0; i < count; i++)
             {
-                world.Routines.StopAll(c);
-                Disable(c);
-            }
-        }
-
-        foreach (var o in all)
-        {
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c.State is not (ComponentState.New or ComponentState.Destroyed))
+                var o = all[i];
+                var (components, n) = CopyComponents(o);
+                for (var k = 0; k < n; k++)
                 {
-                    Call(c, Hook.Destroyed);
+                    world.Routines.StopAll(components[k]);
+                    Disable(components[k]);
                 }
 
-                c.State = ComponentState.Destroyed;
-                EndOwned(c);
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
             }
 
-            o.IsDestroyed = true;
-            o.SetActiveInTree(false);
-            o.DisposeOwned(ex => world.ReportException(ex, o));
+            for (var i = 0; i < count; i++)
+            {
+                var o = all[i];
+                var (components, n) = CopyComponents(o);
+                for (var k = 0; k < n; k++)
+                {
+                    var c = components[k];
+                    if (c.State is not (ComponentState.New or ComponentState.Destroyed))
+                    {
+                        Call(c, Hook.Destroyed);
+                    }
+
+                    c.State = ComponentState.Destroyed;
+                    EndOwned(c);
+                }
+
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
+                o.IsDestroyed = true;
+                o.SetActiveInTree(false);
+                o.DisposeOwned(world, o);
+            }
+        }
+        finally
+        {
+            ArrayPool<SceneObject>.Shared.Return(all, clearArray: true);
         }
 
         obj.Transform.DetachFromTree();
@@ -259,12 +278,43 @@ internal sealed class ComponentLifecycle(World world)
         needsCompaction = true;
     }
 
+    // Parents before children, depth first.
+    private static void CollectTree(SceneObject o, ref SceneObject[] buffer, ref int count)
+    {
+        if (count == buffer.Length)
+        {
+            var larger = ArrayPool<SceneObject>.Shared.Rent(buffer.Length * 2);
+            Array.Copy(buffer, larger, count);
+            ArrayPool<SceneObject>.Shared.Return(buffer, clearArray: true);
+            buffer = larger;
+        }
+
+        buffer[count++] = o;
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectTree(children[i].SceneObject, ref buffer, ref count);
+        }
+    }
+
+    private static (Component[] Buffer, int Count) CopyComponents(SceneObject o)
+    {
+        var count = o.Components.Count;
+        var buffer = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            buffer[i] = o.Components[i];
+        }
+
+        return (buffer, count);
+    }
+
     // Apart from the loops so that their components are not captured in a closure each.
     private void EndOwned(Component c)
     {
         if (c.OwnedCount > 0)
         {
-            c.DisposeOwned(ex => world.ReportException(ex, c));
+            c.DisposeOwned(world, c);
         }
     }
 

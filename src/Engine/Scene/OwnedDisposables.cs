@@ -23,7 +23,7 @@ internal sealed class OwnedDisposables
     }
 
     /// <summary>Disposes everything owned, in the order it was added; one that throws does not stop the rest.</summary>
-    public void DisposeAll(Action<Exception> onError)
+    public void DisposeAll(World world, object context)
     {
         if (items == null)
         {
@@ -40,7 +40,7 @@ internal sealed class OwnedDisposables
             }
             catch (Exception ex)
             {
-                onError(ex);
+                world.ReportException(ex, context);
             }
         }
     }

@@ -334,7 +334,7 @@ public sealed class SceneObject : ILifetime
         owned.Add(disposable);
     }
 
-    internal void DisposeOwned(Action<Exception> onError) => owned.DisposeAll(onError);
+    internal void DisposeOwned(World world, object context) => owned.DisposeAll(world, context);
 
     internal void SetActiveSilently(bool value) => active = value;
 

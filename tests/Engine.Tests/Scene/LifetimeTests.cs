@@ -16,6 +16,16 @@ public sealed class LifetimeTests
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 
+    private sealed class Ending : Component
+    {
+        public static int Disabled;
+        public static int Destroyed;
+
+        protected internal override void OnDisabled() => Disabled++;
+
+        protected internal override void OnDestroyed() => Destroyed++;
+    }
+
     private sealed class Waiter : Component
     {
         public int Steps;
@@ -106,6 +116,46 @@ public sealed class LifetimeTests
         Assert.True(obj.IsAlive());
         host.StepFrames(1);
         Assert.False(obj.IsAlive());
+    }
+
+    // A crowd destroys units all the time: taking a tree apart must not feed the collector.
+    [Fact]
+    public void Destroying_a_tree_runs_every_hook_and_ends_its_subscriptions_without_allocating()
+    {
+        using var host = HeadlessHost.Create();
+        var subject = new Subject<int>();
+        var seen = 0;
+        SceneObject Tree(string name)
+        {
+            var root = host.World.CreateObject(name);
+            root.AddComponent<Ending>();
+            for (var i = 0; i < 3; i++)
+            {
+                var child = host.World.CreateObject($"{name}{i}", root);
+                child.AddComponent<Ending>();
+                child.AddComponent<Ending>();
+                host.World.CreateObject($"{name}{i}x", child).AddComponent<Ending>();
+                subject.Subscribe(_ => seen++).AddTo(child);
+            }
+
+            return root;
+        }
+
+        var warm = Tree("w");
+        var measured = Tree("m");
+        host.StepFrames(1);
+        host.World.Lifecycle.DestroyNow(warm);
+        (Ending.Disabled, Ending.Destroyed) = (0, 0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.World.Lifecycle.DestroyNow(measured);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((10, 10), (Ending.Disabled, Ending.Destroyed));
+        Assert.False(measured.Transform.GetChild(2).GetChild(0).SceneObject.IsAlive());
+        subject.OnNext(1);
+        Assert.Equal(0, seen);
     }
 
     [Fact]
