@@ -97,6 +97,11 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     // Counts throws, so the wait of an earlier throw does not strand a unit thrown again since.
     private int throws;
 
+    // The groups that took the unit and have not yet heard of its death, in the order they took it (nearly always one).
+    // The unit tells them itself rather than through a subscription per join: a battle launches thousands of units.
+    private MinionGroup? firstGroup;
+    private List<MinionGroup>? moreGroups;
+
     public Observable<int> Dead => dead;
 
     public Observable<int> FollowingStopped => followingStopped;
@@ -223,13 +228,13 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     /// <summary>A live enemy unit touched this one.</summary>
     internal void HitByEnemy()
     {
-        dead.OnNext(1);
+        PublishDead();
         onEnemyMinionHit.Invoke();
     }
 
     public void HandleCellEnter()
     {
-        dead.OnNext(1);
+        PublishDead();
         onEnterCell.Invoke();
     }
 
@@ -240,6 +245,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         canRotate = false;
         onExploded.Invoke();
         exploded.OnNext(1);
+        MinionController.ForgetEverywhere(this);
 
         var holder = Holder;
         var power = World.Random.Range(2, 9);
@@ -267,7 +273,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
             return;
         }
 
-        dead.OnNext(1);
+        PublishDead();
         onStranded.Invoke();
     }
 
@@ -319,7 +325,59 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         }
     }
 
-    protected override void OnDestroyed() => dead.OnNext(1);
+    protected override void OnDestroyed() => PublishDead();
+
+    /// <summary>The group hears of the unit's next death (once for each time it takes the unit), while the group lives.</summary>
+    internal void DropOnDeath(MinionGroup group)
+    {
+        if (firstGroup is { IsDestroyed: true } && moreGroups is not { Count: > 0 })
+        {
+            // The group it ran in was blown up; the unit runs in a new one now.
+            firstGroup = null;
+        }
+
+        if (firstGroup == null)
+        {
+            firstGroup = group;
+            return;
+        }
+
+        moreGroups ??= new List<MinionGroup>();
+        moreGroups.RemoveAll(static g => g.IsDestroyed);
+        moreGroups.Add(group);
+    }
+
+    private void PublishDead()
+    {
+        dead.OnNext(1);
+        MinionController.ForgetEverywhere(this);
+        if (firstGroup == null)
+        {
+            return;
+        }
+
+        var first = firstGroup;
+        firstGroup = null;
+        if (!first.IsDestroyed)
+        {
+            first.Drop(this);
+        }
+
+        if (moreGroups is { Count: > 0 } more)
+        {
+            var count = more.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var group = more[i];
+                if (!group.IsDestroyed)
+                {
+                    group.Drop(this);
+                }
+            }
+
+            more.RemoveRange(0, count);
+        }
+    }
 
     private long FrameNow => World.Clock.FrameCount;
 

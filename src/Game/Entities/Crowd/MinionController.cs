@@ -185,9 +185,6 @@ public sealed class MinionController : Component
         minion.JoinSide();
         minion.SetFollowTarget(point);
         minion.StartFollowing();
-        minion.Dead.Merge(minion.Exploded).Take(1)
-            .Subscribe((Leader: this, Minion: minion), static (_, s) => s.Leader.Forget(s.Minion))
-            .AddTo(SceneObject);
         pointIndex++;
         if (pointIndex > points.Count - 1)
         {
@@ -229,6 +226,27 @@ public sealed class MinionController : Component
             var point = World.CreateObject($"Extra Point {k}", pointsParent.SceneObject).Transform;
             point.LocalPosition = new Vector3(middle + (side * extraPointSpacing) + stagger, 0f, rear - ((row + 1) * rowDepth));
             points.Add(point);
+        }
+    }
+
+    /// <summary>
+    /// A unit died or was thrown: every live leader that knows it lets it go. The unit calls this itself rather than each
+    /// leader subscribing to each unit it recruits, which a battle does thousands of times.
+    /// </summary>
+    internal static void ForgetEverywhere(Minion minion)
+    {
+        if (!Live.TryGetValue(minion.World, out var leaders))
+        {
+            return;
+        }
+
+        for (var i = 0; i < leaders.Count; i++)
+        {
+            var leader = leaders[i];
+            if (!leader.IsDestroyed && leader.known.Contains(minion))
+            {
+                leader.Forget(minion);
+            }
         }
     }
 

@@ -81,11 +81,12 @@ public sealed class MinionGroup : Component
     private void Take(Minion minion)
     {
         minion.Group = this;
-        minion.Dead.Take(1).Subscribe((Group: this, Minion: minion), static (_, s) => s.Group.Drop(s.Minion)).AddTo(SceneObject);
+        minion.DropOnDeath(this);
         minions.Add(minion);
     }
 
-    private void Drop(Minion minion)
+    /// <summary>The unit's first death since this group took it: its holder goes 0.2 s later, and the centre moves.</summary>
+    internal void Drop(Minion minion)
     {
         if (minion.SceneObject is { } own)
         {
