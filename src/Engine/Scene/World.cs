@@ -32,6 +32,8 @@ public sealed class World : IDisposable
 
     // One delegate for the frame's error callbacks: a lambda per call would allocate every frame.
     private readonly Action<Exception> reportError;
+    private List<(Component Owner, Action<Component> Callback)> afterFixedStep = new();
+    private List<(Component Owner, Action<Component> Callback)> afterFixedStepNow = new();
     private SettingsStore? settings;
     private Preferences? preferences;
     private readonly List<Action<StateHasher>> stateHashParts = new();
@@ -442,6 +444,49 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Calls back once after the next physics step, where a routine waiting for the fixed step resumes, unless the
+    /// component is destroyed, disabled or inactive by then: that wait without a routine, for what happens many times a second.
+    /// </summary>
+    public void AfterNextFixedStep(Component owner, Action<Component> callback)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(callback);
+        afterFixedStep.Add((owner, callback));
+    }
+
+    private void RunAfterFixedStep()
+    {
+        if (afterFixedStep.Count == 0)
+        {
+            return;
+        }
+
+        // Those asked for during the calls wait for the next step.
+        (afterFixedStep, afterFixedStepNow) = (afterFixedStepNow, afterFixedStep);
+        var previous = CurrentContext;
+        foreach (var (owner, callback) in afterFixedStepNow)
+        {
+            if (!owner.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            CurrentContext = owner;
+            try
+            {
+                callback(owner);
+            }
+            catch (Exception ex)
+            {
+                ReportException(ex, owner);
+            }
+        }
+
+        CurrentContext = previous;
+        afterFixedStepNow.Clear();
+    }
+
     private void RunFixedSteps()
     {
         var dt = Clock.FixedDeltaTime;
@@ -461,6 +506,7 @@ public sealed class World : IDisposable
             Lifecycle.RunFixedSteps();
             Physics.Step(dt);
             Routines.Resume(RoutineWait.FixedStep, RoutineWait.FixedStep, RoutineWait.FixedStep);
+            RunAfterFixedStep();
             steps++;
         }
     }

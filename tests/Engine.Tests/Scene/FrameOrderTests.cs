@@ -76,6 +76,31 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void A_call_after_the_next_fixed_step_comes_once_after_its_routines_and_not_for_an_inactive_owner()
+    {
+        using var host = HeadlessHost.Create(HostSettings(0.02f));
+        trace = HookProbe.Begin();
+        var obj = host.World.CreateObject("a");
+        var runner = obj.AddComponent<RoutineRunner>();
+        runner.Trace = trace;
+        var hidden = host.World.CreateObject("b").AddComponent<RoutineRunner>();
+        host.StepFrames(1);
+        trace.Clear();
+
+        runner.StartRoutine(runner.Body());
+        host.World.AfterNextFixedStep(runner, static c =>
+        {
+            trace.Add("after");
+            c.World.AfterNextFixedStep(c, static _ => trace.Add("after.again"));
+        });
+        host.World.AfterNextFixedStep(hidden, static _ => trace.Add("hidden"));
+        hidden.SceneObject.SetActive(false);
+        host.StepFrames(2);
+
+        Assert.Equal(new[] { "routine.begin", "routine.fixed", "after", "routine.frame", "routine.end-of-frame", "after.again" }, trace);
+    }
+
+    [Fact]
     public void A_bare_world_runs_the_pointer_pass_in_its_frame()
     {
         var previous = World.Current;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Vantrel.Engine.Scene;
 
 namespace Vantrel.Entities;
@@ -26,13 +25,12 @@ public sealed class MinionRemover : Component
         }
 
         removing = true;
-        StartRoutine(HideAfterContacts());
+        // Hiding inside the contact delivery would drop the partner's half of the same contact.
+        World.AfterNextFixedStep(this, static c => ((MinionRemover)c).Hide());
     }
 
-    private IEnumerator HideAfterContacts()
+    private void Hide()
     {
-        // Hiding inside the contact delivery would drop the partner's half of the same contact.
-        yield return Get.FixedUpdate;
         var target = (holder ?? Transform.Parent ?? Transform).SceneObject;
         target.SetActive(false);
         World.Destroy(target, destroyDelay);
