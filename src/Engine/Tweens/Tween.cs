@@ -111,6 +111,23 @@ public readonly struct Tween : IEquatable<Tween>
         if (Live is { } c)
         {
             c.CompleteCallback = callback;
+            c.SetCompletion(null);
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// The same with a state for the callback: with a static callback nothing is allocated per tween, for what is done
+    /// thousands of times (a unit thrown in the air). Replaces any completion set before.
+    /// </summary>
+    public Tween OnComplete<TState>(TState state, Action<TState> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (Live is { } c)
+        {
+            c.CompleteCallback = null;
+            c.SetCompletion(TweenCompletion<TState>.Rent(state, callback));
         }
 
         return this;

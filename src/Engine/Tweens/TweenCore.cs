@@ -68,6 +68,7 @@ internal sealed class TweenCore
     public Action? StartCallback;
     public Action? UpdateCallback;
     public Action? CompleteCallback;
+    public TweenCompletion? CompleteWith;
 
     private float position;
 
@@ -181,6 +182,14 @@ internal sealed class TweenCore
         }
     }
 
+    /// <summary>The one completion with its state (null for none), releasing the one it replaces.</summary>
+    public void SetCompletion(TweenCompletion? completion)
+    {
+        var previous = CompleteWith;
+        CompleteWith = completion;
+        previous?.Release();
+    }
+
     /// <summary>Back to the pool: drops every reference and invalidates old handles.</summary>
     public void Reset()
     {
@@ -211,6 +220,7 @@ internal sealed class TweenCore
         IntGetter = null;
         IntSetter = null;
         StartCallback = UpdateCallback = CompleteCallback = null;
+        SetCompletion(null);
     }
 
     private void Finish(int lastCycle)
@@ -224,8 +234,11 @@ internal sealed class TweenCore
 
         UpdateCallback?.Invoke();
         var complete = CompleteCallback;
+        var with = CompleteWith;
+        CompleteWith = null;
         Kill();
         complete?.Invoke();
+        with?.Invoke();
     }
 
     private void Begin()

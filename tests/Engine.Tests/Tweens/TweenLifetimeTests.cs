@@ -30,6 +30,33 @@ public sealed class TweenLifetimeTests
     }
 
     [Fact]
+    public void A_completion_with_state_is_called_once_with_it_replaces_the_one_before_and_allocates_nothing_once_warm()
+    {
+        using var f = new TweenFixture();
+        var calls = new List<(string, int)>();
+        void Throw(int n)
+        {
+            f.Target.TweenLocalMove(Vector3.One, 0.1f).OnComplete((Calls: calls, N: n), static s => s.Calls.Add(("state", s.N)));
+            f.Target.TweenScale(2f, 0.1f).OnComplete((Calls: calls, N: -n), static s => s.Calls.Add(("killed", s.N))).Kill();
+        }
+
+        f.Target.TweenLocalMove(Vector3.Zero, 0.1f).OnComplete(() => calls.Add(("replaced", 0))).OnComplete((Calls: calls, N: 0), static s => s.Calls.Add(("state", s.N)));
+        f.Frames(2);
+        Throw(1);
+        f.Frames(2);
+        Assert.Equal([("state", 0), ("state", 1)], calls);
+        calls.Clear();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Throw(2);
+        f.Frames(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal([("state", 2)], calls);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_tween_on_a_destroyed_object_stops_quietly()
     {
         using var f = new TweenFixture();

@@ -252,8 +252,11 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         var duration = World.Random.Range(0.5f, 1.4f);
         var thrown = ++throws;
         World.Tweens.Jump(holder, holder.Position, power, 1, duration)
-            .OnComplete(() => World.Tweens.Rotate(holder, Vector3.Zero, 0.4f).OnComplete(() => Landed(thrown)));
+            .OnComplete((Unit: this, Throw: thrown), static s => s.Unit.Straighten(s.Throw));
     }
+
+    private void Straighten(int thrown) =>
+        World.Tweens.Rotate(Holder, Vector3.Zero, 0.4f).OnComplete((Unit: this, Throw: thrown), static s => s.Unit.Landed(s.Throw));
 
     // Nothing moves a thrown unit that no one takes over or gathers: far down the road that is for good, and a crowd
     // of them would stand there (and count as in play) until the level is left.
