@@ -96,6 +96,8 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     // Counts throws, so the wait of an earlier throw does not strand a unit thrown again since.
     private int throws;
+    private int strandThrow;
+    private ITimer? strandTimer;
 
     // The groups that took the unit and have not yet heard of its death, in the order they took it (nearly always one).
     // The unit tells them itself rather than through a subscription per join: a battle launches thousands of units.
@@ -263,15 +265,26 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     private void Landed(int thrown)
     {
         canRotate = true;
-        if (strandedAfter > 0f)
+        // The wait of an earlier throw would strand nothing (the unit has been thrown since), so one timer a unit, armed
+        // again at each landing of its latest throw, does what a delay per landing would, with nothing allocated after the first.
+        if (strandedAfter > 0f && thrown == throws)
         {
-            Get.Delay(World, strandedAfter).Subscribe((Unit: this, Throw: thrown), static (_, s) => s.Unit.StrandIfStill(s.Throw)).AddTo(SceneObject);
+            strandThrow = thrown;
+            var due = TimeSpan.FromSeconds(strandedAfter);
+            if (strandTimer == null)
+            {
+                strandTimer = World.GameTime.CreateTimer(static s => ((Minion)s!).StrandIfStill(), this, due, Timeout.InfiniteTimeSpan);
+            }
+            else
+            {
+                strandTimer.Change(due, Timeout.InfiniteTimeSpan);
+            }
         }
     }
 
-    private void StrandIfStill(int thrown)
+    private void StrandIfStill()
     {
-        if (thrown != throws || !isExploded || IsLaunched || FollowLoops > 0 || Leader.IsAlive())
+        if (IsDestroyed || strandThrow != throws || !isExploded || IsLaunched || FollowLoops > 0 || Leader.IsAlive())
         {
             return;
         }
@@ -328,7 +341,11 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         }
     }
 
-    protected override void OnDestroyed() => PublishDead();
+    protected override void OnDestroyed()
+    {
+        strandTimer?.Dispose();
+        PublishDead();
+    }
 
     /// <summary>The group hears of the unit's next death (once for each time it takes the unit), while the group lives.</summary>
     internal void DropOnDeath(MinionGroup group)

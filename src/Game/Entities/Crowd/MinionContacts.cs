@@ -24,10 +24,9 @@ internal static class MinionContacts
 
         if (unit.finishTrigger != null)
         {
+            // One subscription, not three operators, for each unit a battle makes.
             unit.finishTrigger.Entered
-                .Select(static c => c.GetComponent<FinishObject>())
-                .Where(static f => f != null)
-                .Subscribe(unit, static (finish, m) => FinishContact(m, finish!))
+                .Subscribe(unit, static (c, m) => FinishContact(m, c.GetComponent<FinishObject>()))
                 .AddTo(unit.SceneObject);
         }
     }
@@ -98,9 +97,9 @@ internal static class MinionContacts
         other.IsLaunched && other.LaunchedBy is { IsDestroyed: false } launcher
         && !MinionController.OtherLeaderOf(other.World, other.Side, launcher);
 
-    private static void FinishContact(Minion unit, FinishObject finish)
+    private static void FinishContact(Minion unit, FinishObject? finish)
     {
-        if (finish.Side != unit.Side)
+        if (finish != null && finish.Side != unit.Side)
         {
             unit.onFinishZoneEntered.Invoke();
         }

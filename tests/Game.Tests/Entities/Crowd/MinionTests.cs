@@ -66,6 +66,37 @@ public sealed class MinionTests
         Assert.Same(arena.JoinPlayer, thrown.JoinVariable);
     }
 
+    // The template strands a thrown unit 5 s after it has landed (a jump of at most 1.4 s, then 0.4 s upright).
+    [Fact]
+    public void A_thrown_unit_left_alone_is_stranded_after_its_last_landing_and_one_gathered_meanwhile_stays()
+    {
+        using var host = HeadlessHost.Create(seed: 5);
+        var arena = Fixtures.Arena(host);
+        var alone = arena.Unit(arena.PlayerSide, new Vector3(0, 0, 0));
+        var again = arena.Unit(arena.PlayerSide, new Vector3(10, 0, 0));
+        var gathered = arena.Unit(arena.PlayerSide, new Vector3(20, 0, 0));
+        var dead = new[] { alone, again, gathered }.Select(u => Record(u.Dead)).ToArray();
+        host.StepFrames(2);
+        alone.HandleExplosion();
+        again.HandleExplosion();
+        gathered.HandleExplosion();
+        host.StepFor(2f);
+        again.HandleExplosion();
+        gathered.SetFollowTarget(gathered.Holder);
+        gathered.StartFollowing();
+
+        host.StepFor(5.2f);
+        Assert.NotEmpty(dead[0]);
+        Assert.Empty(dead[1]);
+        Assert.False(alone.Holder.SceneObject.Active);
+
+        host.StepFor(2f);
+        Assert.NotEmpty(dead[1]);
+        Assert.Empty(dead[2]);
+        Assert.False(again.Holder.SceneObject.Active);
+        Assert.True(gathered.Holder.SceneObject.Active);
+    }
+
     [Fact]
     public void A_converted_unit_is_announced_and_launched_when_the_converter_runs()
     {
