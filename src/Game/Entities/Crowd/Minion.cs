@@ -121,6 +121,9 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     /// <summary>Raised by the side watch with each side it reports, so looks follow the side without a watch of their own.</summary>
     internal event Action<Variable>? SideReported;
 
+    /// <summary>The look dressed by the side watch directly: a delegate for each unit a battle makes is what the event would cost.</summary>
+    internal SideLook? Look { get; set; }
+
     /// <summary>The leader whose formation the unit is in now; null when it follows no one.</summary>
     internal MinionController? Leader { get; set; }
 
@@ -473,6 +476,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         }
 
         isExploded = false;
+        Look?.Dress(current);
         SideReported?.Invoke(current);
         if (current == playerSide)
         {

@@ -62,6 +62,7 @@ public sealed class MinionController : Component
     private readonly List<Minion> oldMinions = new();
     private readonly HashSet<Minion> known = new();
     private int pointIndex;
+    private List<Minion>? launching;
 
     /// <summary>The current followers, newest first.</summary>
     public IReadOnlyList<Minion> Minions => minions;
@@ -270,7 +271,10 @@ public sealed class MinionController : Component
     private void Launch()
     {
         onLaunched.Invoke();
-        var copy = minions.ToArray();
+        // The followers are copied into a list kept for the next launch (taken while in use, should a launch run inside one).
+        var copy = launching ?? new List<Minion>();
+        launching = null;
+        copy.AddRange(minions);
         var parent = Transform.Parent?.Parent;
         if (minionGroupPrefab != null)
         {
@@ -300,6 +304,8 @@ public sealed class MinionController : Component
         oldMinions.AddRange(minions);
         minions.Clear();
         pointIndex = 0;
+        copy.Clear();
+        launching = copy;
     }
 
     private void Relay()

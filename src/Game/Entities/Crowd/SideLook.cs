@@ -29,18 +29,34 @@ public sealed class SideLook : Component
 
         // The unit's own side watch reports each side it takes, converted ones included.
         Dress(minion.Side);
-        minion.SideReported += Dress;
+        if (minion.Look == null)
+        {
+            minion.Look = this;
+        }
+        else
+        {
+            minion.SideReported += Dress;
+        }
     }
 
     protected override void OnDestroyed()
     {
-        if (minion != null)
+        if (minion == null)
+        {
+            return;
+        }
+
+        if (minion.Look == this)
+        {
+            minion.Look = null;
+        }
+        else
         {
             minion.SideReported -= Dress;
         }
     }
 
-    private void Dress(Variable? side)
+    internal void Dress(Variable? side)
     {
         var material = side == null ? null : side == playerSide ? playerMaterial : botMaterial;
         if (material == null || !meshRenderer.IsAlive())
