@@ -27,6 +27,9 @@ public sealed class FinishHealthBar : Component
     /// <summary>When set, the gauge stays hidden until this channel is raised (play begins), so it is not over the menu.</summary>
     public Variable? shownBy;
 
+    /// <summary>Shows the gauge only in a level with a bot: with nothing to attack the base, its hit points say nothing.</summary>
+    public bool onlyWithBot;
+
     public bool warnBelowHalf;
     public Color warnColor = new(1f, 0.25f, 0.2f);
     /// <summary>The caption while warning; the gauge's own caption otherwise.</summary>
@@ -68,7 +71,7 @@ public sealed class FinishHealthBar : Component
                 .Where(this, static (v, bar) => ReferenceEquals(v, bar.shownBy))
                 .Subscribe(this, static (_, bar) =>
                 {
-                    if (bar.gauge.IsAlive()) bar.gauge.Enabled = true;
+                    if (bar.gauge.IsAlive()) bar.gauge.Enabled = !bar.onlyWithBot || bar.World.FindFirst<Bot>() != null;
                 })
                 .AddTo(this);
         }

@@ -48,4 +48,19 @@ public sealed class FinishHealthBarTests
         Assert.Equal(bar.warnColor, gauge.fillColor);
         Assert.Equal(0.6f, progress.Value, 3);
     }
+
+    [Fact]
+    public void A_gauge_kept_for_levels_with_a_bot_stays_hidden_without_one()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.05f);
+        var (_, bar, gauge, _, started) = Build(host, 10);
+        bar.onlyWithBot = true;
+        host.StepFrames(2);
+        started.Publish();
+        Assert.False(gauge.Enabled);
+
+        host.World.CreateObject("Bot").AddComponent<Bot>();
+        started.Publish();
+        Assert.True(gauge.Enabled);
+    }
 }
