@@ -14,7 +14,7 @@ public sealed class MinionPusherTests
     {
         var obj = arena.World.CreateObject("pusher", arena.Level);
         obj.Transform.Position = new Vector3(0, 0, z);
-        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * float.Pi / 180f);
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), turn * float.Pi / 180f);
         var box = obj.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 0.6f, 0);
         box.Size = turn % 180f == 0f ? new Vector3(6f, 1.2f, 1.2f) : new Vector3(1.2f, 1.2f, 6f);
