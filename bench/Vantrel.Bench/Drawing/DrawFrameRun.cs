@@ -5,11 +5,9 @@ using Vantrel.Desktop.Demo;
 using Vantrel.Desktop.Figures;
 using Vantrel.Desktop.Rendering;
 using Vantrel.Desktop.SceneView;
-using Vantrel.Autoplay;
 using Vantrel.Engine.Hosting;
-using Vantrel.Entities;
+using Vantrel.Engine.Scene;
 using Vantrel.UI;
-using Vantrel.Variables;
 
 namespace Vantrel.Bench.Drawing;
 
@@ -105,19 +103,12 @@ internal static class DrawFrameRun
             }
 
             host.StepFrames(1);
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            collector.Collect(world, list);
-            CanvasCollector.Collect(world, list, Width, Height, 1f);
-            var t1 = Stopwatch.GetTimestamp();
-            batcher.AddAll(list, (float)Width / Height);
-            var t2 = Stopwatch.GetTimestamp();
-            var a1 = GC.GetAllocatedBytesForCurrentThread();
+            var (c, b, a) = Time(world, collector, list, batcher);
             if (i >= 0)
             {
-                collect[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                batch[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
-                bytes += a1 - a0;
+                collect[i] = c;
+                batch[i] = b;
+                bytes += a;
             }
         }
 
@@ -128,16 +119,8 @@ internal static class DrawFrameRun
 
     private static void PlayLevel(int level, bool timed)
     {
-        using var host = HeadlessHost.Create(frameDelta: 1f / 60f, seed: 7);
-        host.World.Log.Capture = false;
-        var content = host.LoadScene();
-        host.StepFrames(2);
-        content.Asset<FloatVariable>("levelIndex").Value = level - 1;
-        content.Asset<Variable>("retryLevel").Publish();
-        host.StepFrames(2);
-        host.InputSource = new ScriptedPlayer(host.World);
+        using var host = Levels.LevelFrameRun.StartPlay(level).Host;
         var world = host.World;
-        for (var i = 0; i < 600 && world.FindFirst<Player>() is not { IsActive: true }; i++) host.StepFrames(1);
         var collector = new SceneCollector();
         var list = new DrawList();
         var batcher = new FigureBatcher();
@@ -148,16 +131,10 @@ internal static class DrawFrameRun
         for (var i = 0; i < 60 * 120; i++)
         {
             host.StepFrames(1);
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            collector.Collect(world, list);
-            CanvasCollector.Collect(world, list, Width, Height, 1f);
-            var t1 = Stopwatch.GetTimestamp();
-            batcher.AddAll(list, (float)Width / Height);
-            var t2 = Stopwatch.GetTimestamp();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-            collect.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            batch.Add((t2 - t1) * 1000.0 / Stopwatch.Frequency);
+            var (c, b, a) = Time(world, collector, list, batcher);
+            collect.Add(c);
+            batch.Add(b);
+            bytes += a;
             figures = Math.Max(figures, list.Figures.Count);
             if (world.FindFirst<FinishUI>() is { IsShown: true } || world.FindFirst<GameOverUI>() is { IsShown: true }) break;
         }
@@ -166,6 +143,20 @@ internal static class DrawFrameRun
         var both = collect.Zip(batch, (c, b) => c + b).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{level} | {collect.Count} | {figures} | {Figures([.. collect])} | {Figures([.. batch])} | {Figures(both)} | {bytes / collect.Count:N0}"));
+    }
+
+    // One frame's drawing work: milliseconds collecting (scene and canvas) and batching, and the bytes both allocated.
+    private static (double Collect, double Batch, long Bytes) Time(World world, SceneCollector collector, DrawList list, FigureBatcher batcher)
+    {
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        collector.Collect(world, list);
+        CanvasCollector.Collect(world, list, Width, Height, 1f);
+        var t1 = Stopwatch.GetTimestamp();
+        batcher.AddAll(list, (float)Width / Height);
+        var t2 = Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        return ((t1 - t0) * 1000.0 / Stopwatch.Frequency, (t2 - t1) * 1000.0 / Stopwatch.Frequency, bytes);
     }
 
     private static string Figures(double[] times)

@@ -55,23 +55,33 @@ internal static class LevelFrameRun
         return 0;
     }
 
-    private static void Play(int level, int crowd, int cap, bool timed)
+    /// <summary>
+    /// The start scene with shipped level N chosen, the scripted player's hands on the input, stepped until they have
+    /// clicked through the menu into play (the leader active). The host is the caller's to dispose.
+    /// </summary>
+    internal static (HeadlessHost Host, LoadedContent Content) StartPlay(int level)
     {
-        using var host = HeadlessHost.Create(seed: 7);
+        var host = HeadlessHost.Create(frameDelta: 1f / 60f, seed: 7);
         host.World.Log.Capture = false;
         var content = host.LoadScene();
         host.StepFrames(2);
         content.Asset<FloatVariable>("levelIndex").Value = level - 1;
         content.Asset<Variable>("retryLevel").Publish();
         host.StepFrames(2);
-        var player = new ScriptedPlayer(host.World);
-        host.InputSource = player;
+        host.InputSource = new ScriptedPlayer(host.World);
+        for (var i = 0; i < 600 && host.World.FindFirst<Player>() is not { IsActive: true }; i++) host.StepFrames(1);
+        return (host, content);
+    }
+
+    private static void Play(int level, int crowd, int cap, bool timed)
+    {
+        var (host, content) = StartPlay(level);
+        using var _ = host;
         var world = host.World;
         var playerSide = content.Asset<Variable>("playerSide");
         var botSide = content.Asset<Variable>("botSide");
 
-        // Clicked through the menu into play; then the added crowd stands round the leader, to be gathered at once.
-        for (var i = 0; i < 600 && world.FindFirst<Player>() is not { IsActive: true }; i++) host.StepFrames(1);
+        // The added crowd stands round the leader, to be gathered at once.
         if (crowd > 0) AddCrowd(host, content, crowd);
 
         var times = new List<double>(cap);
