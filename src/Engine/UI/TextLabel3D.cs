@@ -11,6 +11,8 @@ public sealed class TextLabel3D : Component
     public float fontSize = 1f;
     public Color color = Color.White;
     public bool bold = true;
+    /// <summary>Drawn after the labels without it, so it reads over numbers popping up around it (a crowd's count).</summary>
+    public bool onTop;
 
     public string Text
     {

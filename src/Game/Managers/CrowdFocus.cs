@@ -9,8 +9,9 @@ using Vantrel.Variables;
 namespace Vantrel.Managers;
 
 /// <summary>
-/// The point a camera watches a launched crowd by: after each <see cref="launched"/> it glides after the frontmost
-/// running group of <see cref="side"/>, a little ahead of it along <see cref="attackDirection"/>, and aims
+/// The point a camera watches a launched crowd by: after each <see cref="launched"/> it glides after the head of the
+/// biggest running group of <see cref="side"/> (a few stragglers ahead do not steal the view from the crowd), a little
+/// ahead of it along <see cref="attackDirection"/>, and aims
 /// <see cref="focusCamera"/> at itself. Once no such group has run for <see cref="holdTime"/>, it raises
 /// <see cref="crowdSpent"/>, on which the camera manager switches back; after a <see cref="holdOn"/> channel (the
 /// finish reached) it stays where it is until the next <see cref="launched"/>. The camera pulls back as the watched
@@ -100,11 +101,10 @@ public sealed class CrowdFocus : Component
         }
 
         groups.RemoveAll(static g => !g.IsAlive() || g.SceneObject.IsDestroyQueued || g.Count == 0);
-        var front = Frontmost();
-        if (front != null)
+        if (Watched() is { } crowd)
         {
             idle = 0f;
-            var goal = Short(front.Position, front.Position + (Forward * lookAhead));
+            var goal = Short(crowd, crowd + (Forward * lookAhead));
             var k = damping > 0f ? 1f - float.Exp(-World.Clock.DeltaTime / damping) : 1f;
             Transform.Position = ExactMath.Lerp(Transform.Position, goal, k);
             PullBackFor(Running(), k);
@@ -192,23 +192,23 @@ public sealed class CrowdFocus : Component
         }
     }
 
-    private Transform? Frontmost()
+    // The head of the biggest group (the foremost of equals), or null when none runs.
+    private Vector3? Watched()
     {
-        Transform? best = null;
+        MinionGroup? best = null;
         var bestAlong = float.NegativeInfinity;
         var forward = Forward;
         foreach (var group in groups)
         {
-            var target = group.Target;
-            if (!target.IsAlive()) continue;
-            var along = Vector3.Dot(target.Position, forward);
-            if (along > bestAlong)
+            if (best != null && group.Count < best.Count) continue;
+            var along = Vector3.Dot(group.Head, forward);
+            if (best == null || group.Count > best.Count || along > bestAlong)
             {
+                best = group;
                 bestAlong = along;
-                best = target;
             }
         }
 
-        return best;
+        return best?.Head;
     }
 }

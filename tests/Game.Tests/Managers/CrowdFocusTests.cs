@@ -76,4 +76,29 @@ public sealed class CrowdFocusTests
         Assert.Equal(new Vector3(0, 9, -11) * focus.PullBack, camera.FollowOffset);
         Assert.InRange(count.Grow, 2f, count.growMax);
     }
+
+    [Fact]
+    public void The_point_watches_the_head_of_the_biggest_crowd_not_a_few_ahead_of_it()
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var camera = host.World.CreateObject("CM Hit").AddComponent<VirtualCamera>();
+        var launched = new Variable { Name = "launched" };
+        var focus = host.World.CreateObject("Crowd Focus").AddComponent<CrowdFocus>();
+        (focus.focusCamera, focus.side, focus.attackDirection, focus.launched) = (camera, arena.PlayerSide, arena.AttackPlayer, launched);
+        var stream = Enumerable.Range(0, 41).Select(i => arena.Unit(arena.PlayerSide, new Vector3(0, 0, -i))).ToList();
+        var few = arena.Row(arena.PlayerSide, new Vector3(4, 0, 15), 2);
+        host.StepFrames(1);
+
+        launched.Publish();
+        var crowd = arena.Group(stream);
+        var ahead = arena.Group(few);
+        Arena.Launch(stream);
+        Arena.Launch(few);
+        host.StepFor(1.5f);
+        // It trails a running crowd by about its speed times the damping.
+        var forward = new Vector3(0, 0, 1) * focus.lookAhead;
+        Assert.InRange(Vector3.Distance(focus.Transform.Position, crowd.Head + forward), 0f, 3.5f);
+        Assert.True(Vector3.Distance(focus.Transform.Position, ahead.Head + forward) > 12f);
+    }
 }

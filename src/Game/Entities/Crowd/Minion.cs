@@ -510,6 +510,9 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         }
     }
 
+    /// <summary>The way the unit runs when launched (its attack direction's forward), or zero without one.</summary>
+    internal Vector3 RunForward => attackDirection.IsAlive() && attackDirection.Value is { } d && d.IsAlive() ? d.Forward : Vector3.Zero;
+
     private void Run(float dt)
     {
         var direction = attackDirection.IsAlive() ? attackDirection.Value : null;

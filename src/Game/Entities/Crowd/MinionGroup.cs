@@ -23,6 +23,32 @@ public sealed class MinionGroup : Component
 
     public int Count => minions.Count;
 
+    /// <summary>
+    /// The middle of the crowd's front, the units within <see cref="HeadDepth"/> of the foremost along the way they run:
+    /// where its count stands and the camera looks. A gate's new units trail behind, so a big crowd runs as a long
+    /// stream whose middle can be far behind what it is about to hit. Before the first unit, the group's own position.
+    /// </summary>
+    public Vector3 Head
+    {
+        get
+        {
+            var frame = World.Clock.FrameCount;
+            if (headFrame != frame)
+            {
+                headFrame = frame;
+                head = FindHead();
+            }
+
+            return head;
+        }
+    }
+
+    /// <summary>Metres behind the foremost unit that still count as the crowd's front.</summary>
+    internal const float HeadDepth = 6f;
+
+    private long headFrame = -1;
+    private Vector3 head;
+
     /// <summary>The units, in the order they were added; additions, removals and count changes are published.</summary>
     public ReactiveList<Minion> Minions => minions;
 
@@ -95,6 +121,40 @@ public sealed class MinionGroup : Component
 
         minions.Remove(minion);
         RefreshCenter();
+    }
+
+    private Vector3 FindHead()
+    {
+        if (minions.Count == 0)
+        {
+            return Target.IsAlive() ? Target.Position : Transform.Position;
+        }
+
+        var forward = minions[0].RunForward;
+        if (forward == Vector3.Zero)
+        {
+            return Target.IsAlive() ? Target.Position : minions[0].Holder.Position;
+        }
+
+        var front = float.NegativeInfinity;
+        foreach (var minion in minions)
+        {
+            front = float.Max(front, Vector3.Dot(minion.Holder.Position, forward));
+        }
+
+        var sum = Vector3.Zero;
+        var n = 0;
+        foreach (var minion in minions)
+        {
+            var position = minion.Holder.Position;
+            if (Vector3.Dot(position, forward) >= front - HeadDepth)
+            {
+                sum += position;
+                n++;
+            }
+        }
+
+        return sum / n;
     }
 
     private void RefreshCenter()
