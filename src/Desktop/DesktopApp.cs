@@ -168,26 +168,41 @@ public sealed class DesktopApp : IDisposable
             worldFolder = replayFolder!;
             replayPlayer = new ReplayPlayer(replay);
         }
+        // Read first: the window waits for them, and the rest below takes about as long as reading them.
+        var settingsAhead = SettingsAhead.Read(worldFolder);
         var warmup = LoadWarmup.Start(readAhead, scene);
-        // raylib's messages go to the log file as soon as there is one, audio device included.
-        var log = new Log();
+        // raylib's messages go to the log file as soon as there is one, audio device included; until the world
+        // exists, so do the program's own.
+        var log = new Log(() => world?.Clock.FrameCount ?? 0);
         log.AddSink(logFile);
+        log.AddSink(new ConsoleWarnings());
         RaylibTrace.RouteTo(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var opening = OpeningAudio.Open(Path.Combine(content, "sounds"), () => world?.Log);
         audio = opening;
-        var worldOptions = new WorldOptions { Seed = seed, DataFolder = worldFolder, Audio = audio, GameAssemblies = new[] { typeof(ManagerSO).Assembly } };
+        log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
+        if (replayWarning != null) log.Warning(replayWarning);
+        if (replay != null) log.Info($"Replaying {Path.GetFileName(options.ReplayPath)}: {replay.Frames.Count} frames of {replay.Scene}, seed {replay.Seed}, recorded on {replay.Runtime}");
+
+        // The window opens first, at the saved size: the main thread waits on it for most of the start, while the
+        // content is read and loaded once on other threads, so that making the world and its scene after it finds
+        // their code compiled and their types loaded. The world gets the same settings, so nothing is read twice.
+        var preferences = settingsAhead.Take(log);
+        // raylib saves its own F12 captures in the working folder: keep them in the data folder.
+        Directory.SetCurrentDirectory(dataFolder);
+        window.Open(options, preferences, WindowTitle, log);
+        startup.Mark("window");
+        var worldOptions = new WorldOptions
+        {
+            Seed = seed, DataFolder = worldFolder, Audio = audio, Preferences = preferences, GameAssemblies = new[] { typeof(ManagerSO).Assembly },
+        };
         world = WorldStartup.Start(worldOptions, new[] { typeof(DesktopApp).Assembly }, started =>
         {
-            // The log, the window and the working folder are ready before the start-up hooks run.
+            // The log is ready before the start-up hooks run.
             world = started;
             started.Log.AddSink(logFile);
             started.Log.AddSink(new ConsoleWarnings());
             RaylibTrace.RouteTo(started.Log);
-            startup.Mark("world");
-            Log.Info($"Vantrel starting: data folder {dataFolder}, seed {seed}");
-            if (replayWarning != null) Log.Warning(replayWarning);
-            if (replay != null) Log.Info($"Replaying {Path.GetFileName(options.ReplayPath)}: {replay.Frames.Count} frames of {replay.Scene}, seed {replay.Seed}, recorded on {replay.Runtime}");
             if (options.RecordPath != null)
             {
                 // Before the scene loads: the saved game is read while it starts, and written back later.
@@ -195,14 +210,11 @@ public sealed class DesktopApp : IDisposable
                 Log.Info($"Recording to {options.RecordPath}");
             }
 
-            // raylib saves its own F12 captures in the working folder: keep them in the data folder.
-            Directory.SetCurrentDirectory(dataFolder);
-            window.Open(options, started.Preferences, WindowTitle, Log);
             audio = opening.Backend;
             RaylibTrace.Flush();
             if (audio is SilentAudioBackend) Log.Warning("No sound device is ready: the game runs silent");
             else Log.Info("Sound device ready");
-            startup.Mark("window"); // and the sound device, opened beside it
+            startup.Mark("world"); // and the sound device, opened beside the window
         });
         if (options.PlayClip != null) PlayAtStart(options.PlayClip);
         fonts = new FontLibrary(Path.Combine(content, "fonts"), atlasesAhead);

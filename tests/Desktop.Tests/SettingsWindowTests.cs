@@ -22,4 +22,24 @@ public sealed class SettingsWindowTests
         var image = PngImage.Load(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
     }
+
+    [SkippableFact]
+    public void A_damaged_settings_file_is_reported_once_in_the_log_and_on_the_terminal_and_the_window_opens_at_the_default_size()
+    {
+        var reason = DesktopProcess.NoDisplayReason();
+        Skip.If(reason != null, reason);
+        using var run = new DesktopProcess();
+        File.WriteAllText(Path.Combine(run.DataFolder, "settings.json"), "{ \"windowWidth\": ");
+        var shot = Path.Combine(run.DataFolder, "window.png");
+
+        var result = run.RunWindowed(null, "--frames", "2", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}\n{run.Log}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // Read on another thread before the window, it still reaches both places, and only once.
+        Assert.Single(run.Log.Split('\n'), l => l.Contains("Settings:", StringComparison.Ordinal) && l.Contains("kept it as", StringComparison.Ordinal));
+        Assert.Contains("kept it as", result.Stderr, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(run.DataFolder, "settings.json.bad")), "the damaged file is kept aside");
+    }
 }

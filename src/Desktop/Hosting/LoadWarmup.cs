@@ -11,20 +11,16 @@ namespace Vantrel.Desktop.Hosting;
 internal static class LoadWarmup
 {
     public static Task Start(Task<ContentSource> readAhead, string scene) =>
-        readAhead.ContinueWith(read =>
+        Task.Factory.StartNew(() =>
         {
-            if (!read.IsCompletedSuccessfully)
-            {
-                return;
-            }
-
             // Its managers read and save here, never in the player's folder.
             var folder = Path.Combine(Path.GetTempPath(), $"vantrel-warmup-{Environment.ProcessId}");
             try
             {
+                // The world is made while the files are still being read: making one is itself a cold start.
                 using (var host = HeadlessHost.Create(new HostSettings { DataFolder = folder }))
                 {
-                    ContentLoader.LoadGame(host.World, read.Result, scene, buildOnUse: ContentLoader.IsLevel);
+                    ContentLoader.LoadGame(host.World, readAhead.GetAwaiter().GetResult(), scene, buildOnUse: ContentLoader.IsLevel);
                     host.StepFrames(1);
                 }
             }
@@ -43,5 +39,5 @@ internal static class LoadWarmup
                     // A leftover folder in the temporary folder harms nothing.
                 }
             }
-        }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 }

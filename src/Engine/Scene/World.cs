@@ -59,6 +59,11 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        if (options.Preferences is { } given && !Path.GetFullPath(given.Store.Path).Equals(Path.GetFullPath(Path.Combine(options.DataFolder, SettingsStore.FileName)), StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"The preferences given are read from {given.Store.Path}, not from the world's data folder {options.DataFolder}", nameof(options));
+        }
+
         reportError = ex => ReportException(ex);
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -77,6 +82,9 @@ public sealed class World : IDisposable
         CameraRig = new CameraRig();
         Audio = options.Audio ?? new SilentAudioBackend();
         DataFolder = options.DataFolder;
+        // One store per folder: a second would write over the first's changes on save.
+        settings = options.Preferences?.Store;
+        preferences = options.Preferences;
         GameAssemblies = new[] { typeof(World).Assembly }.Concat(options.GameAssemblies).Distinct().ToArray();
         Haptics = options.Haptics ?? new CameraShake(Clock, () => preferences is { ReducedMotion: true });
         Analytics = options.Analytics ?? new JsonLinesAnalytics(DataFolder, Log, Clock, Writes);

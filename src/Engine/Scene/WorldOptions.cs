@@ -2,6 +2,7 @@ using System.Reflection;
 using Vantrel.Engine.Analytics;
 using Vantrel.Engine.Audio;
 using Vantrel.Engine.Haptics;
+using Vantrel.Engine.Storage;
 
 namespace Vantrel.Engine.Scene;
 
@@ -15,6 +16,12 @@ public sealed class WorldOptions
     public string DataFolder { get; init; } = "";
 
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>
+    /// The player's settings, when the host read them before the world (the window opens at their size first); they
+    /// must be those of <see cref="DataFolder"/>. Null: read from the data folder on first use.
+    /// </summary>
+    public Preferences? Preferences { get; init; }
 
     /// <summary>Null: a camera shake, drawn by the desktop host.</summary>
     public IHaptics? Haptics { get; init; }

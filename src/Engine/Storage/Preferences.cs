@@ -51,6 +51,9 @@ public sealed class Preferences
         if (Keys.Load(store) is { } problem) log.Warning($"Settings: the saved keys are not used ({problem}); the default keys apply.");
     }
 
+    /// <summary>The store these settings are read from and saved to.</summary>
+    public SettingsStore Store => store;
+
     /// <summary>Counts every change of a value here, the keys included.</summary>
     public int Version => version + Keys.Version;
 

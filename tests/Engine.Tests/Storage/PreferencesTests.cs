@@ -1,5 +1,6 @@
 using Vantrel.Engine.Diagnostics;
 using Vantrel.Engine.Input;
+using Vantrel.Engine.Scene;
 using Vantrel.Engine.Storage;
 using Vantrel.Tests.Shared;
 
@@ -76,6 +77,31 @@ public sealed class PreferencesTests
         var prefs = Open(folder.Path, log);
         Assert.True(prefs.Keys.IsDefault);
         Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains(problem, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Preferences_read_before_the_world_are_the_worlds_own_and_must_be_of_its_folder()
+    {
+        using var folder = new TemporaryFolder("prefs-ahead");
+        File.WriteAllText(folder.File(SettingsStore.FileName), "{ \"windowWidth\": 1600, \"windowHeight\": 900, \"best\": 7 }");
+        var ahead = Open(folder.Path);
+
+        // A trailing separator names the same folder.
+        using (var world = new World(new WorldOptions { DataFolder = folder.Path + Path.DirectorySeparatorChar, Preferences = ahead }))
+        {
+            Assert.Same(ahead, world.Preferences);
+            // One store: a setting written through the world and the window size changed through the preferences both survive the save.
+            Assert.Same(ahead.Store, world.Settings);
+            world.Settings.SetInt("best", 8);
+            ahead.WindowSize = (1024, 576);
+            Assert.True(ahead.Save());
+        }
+        var reread = Open(folder.Path);
+        Assert.Equal(((1024, 576), 8), (reread.WindowSize, reread.Store.GetInt("best")));
+
+        using var other = new TemporaryFolder("prefs-other");
+        var error = Assert.Throws<ArgumentException>(() => new World(new WorldOptions { DataFolder = other.Path, Preferences = ahead }));
+        Assert.Contains(other.Path, error.Message, StringComparison.Ordinal);
     }
 
     private sealed class ListSink(List<LogLine> lines) : ILogSink
