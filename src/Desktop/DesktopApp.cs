@@ -243,11 +243,12 @@ public sealed class DesktopApp : IDisposable
             RaiseChannels(frame + 1);
             var stepStart = stopwatch.Elapsed.TotalSeconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var collecting = GC.GetTotalPauseDuration();
             stepper.Pass(world, paused);
             if (replayPlayer is { Done: true }) quitRequested = true;
             var stepped = stopwatch.Elapsed.TotalSeconds;
             var steppedBytes = GC.GetAllocatedBytesForCurrentThread();
-            stepCost.Add(frame + 1, stepped - stepStart, steppedBytes - bytes);
+            stepCost.Add(frame + 1, stepped - stepStart, steppedBytes - bytes, (GC.GetTotalPauseDuration() - collecting).TotalSeconds);
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
@@ -294,6 +295,7 @@ public sealed class DesktopApp : IDisposable
         // Done long before in any run but the shortest: its throwaway folder is removed before the program ends.
         warmup.Wait(TimeSpan.FromSeconds(5));
         Log.Info(stepCost.ToString());
+        Log.Info(stepCost.AllHitches());
         var hash = hashes.Final(world);
         if (recorder != null)
         {

@@ -56,6 +56,7 @@ public static class HeadlessReplay
             {
                 var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var paused = GC.GetTotalPauseDuration();
                 if (!player.StepNext(world)) break;
                 if (loaded.BuildErrors.Count > 0)
                 {
@@ -63,11 +64,12 @@ public static class HeadlessReplay
                     return 1;
                 }
 
-                cost.Add(player.Played, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                cost.Add(player.Played, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes, (GC.GetTotalPauseDuration() - paused).TotalSeconds);
                 hashes.AfterStep(world);
             }
 
             world.Log.Info(cost.ToString());
+            world.Log.Info(cost.AllHitches());
             output.WriteLine(cost.ToString());
 
             var hash = hashes.Final(world);

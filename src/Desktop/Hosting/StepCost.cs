@@ -11,9 +11,9 @@ public sealed class StepCost
     private double total;
     private long bytes;
     private long byteSteps;
-    private readonly List<(long Frame, double Seconds)> hitchList = new();
+    private readonly List<(long Frame, double Seconds, double Paused)> hitchList = new();
 
-    /// <summary>The hitches named in the closing line, in frame order; later ones are only counted.</summary>
+    /// <summary>The hitches named in the closing line, in frame order; later ones are only counted there (<see cref="AllHitches"/> names them all).</summary>
     public const int NamedHitches = 12;
 
     /// <summary>A step longer than this is a hitch a player can feel at 60 frames a second beside the drawing.</summary>
@@ -29,8 +29,9 @@ public sealed class StepCost
     /// <summary>Bytes a step allocates, after the first <see cref="FramePhases.WarmUpFrames"/>, which load types and start the scene.</summary>
     public double BytesPerStep => byteSteps == 0 ? 0 : (double)bytes / byteSteps;
 
-    /// <summary>Counts one step; frames are numbered from 1.</summary>
-    public void Add(long frame, double seconds, long allocated)
+    /// <summary>Counts one step; frames are numbered from 1. <paramref name="paused"/> is the time the collector held
+    /// the process inside the step, so a hitch can be told apart as the collector's or the step's own.</summary>
+    public void Add(long frame, double seconds, long allocated, double paused = 0)
     {
         total += seconds;
         Steps++;
@@ -43,7 +44,7 @@ public sealed class StepCost
         if (seconds > HitchSeconds)
         {
             Hitches++;
-            if (hitchList.Count < NamedHitches) hitchList.Add((frame, seconds));
+            hitchList.Add((frame, seconds, paused));
         }
 
         if (seconds > LongestSeconds)
@@ -62,11 +63,19 @@ public sealed class StepCost
     private string HitchFrames()
     {
         if (hitchList.Count == 0) return "";
-        var named = string.Join(", ", hitchList.Select(h => string.Create(CultureInfo.InvariantCulture, $"{h.Frame} ({h.Seconds * 1000:F1} ms)")));
-        var more = Hitches > hitchList.Count ? string.Create(CultureInfo.InvariantCulture, $" and {Hitches - hitchList.Count} more") : "";
-        return string.Create(CultureInfo.InvariantCulture, $"; over {HitchSeconds * 1000:F0} ms at frames {named}{more}");
+        var more = Hitches > NamedHitches ? string.Create(CultureInfo.InvariantCulture, $" and {Hitches - NamedHitches} more") : "";
+        return string.Create(CultureInfo.InvariantCulture, $"; over {HitchSeconds * 1000:F0} ms at frames {Named(hitchList.Take(NamedHitches))}{more}");
     }
 
+    /// <summary>Every hitch of the run ("Steps over 4 ms: 1 (25.8 ms), 412 (6.1 ms, 5.0 ms collecting)"), for the log.</summary>
+    public string AllHitches() => string.Create(CultureInfo.InvariantCulture,
+        $"Steps over {HitchSeconds * 1000:F0} ms: {(hitchList.Count == 0 ? "none" : Named(hitchList))}");
+
+    private static string Named(IEnumerable<(long Frame, double Seconds, double Paused)> hitches) =>
+        string.Join(", ", hitches.Select(h => h.Paused > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{h.Frame} ({h.Seconds * 1000:F1} ms, {h.Paused * 1000:F1} ms collecting)")
+            : string.Create(CultureInfo.InvariantCulture, $"{h.Frame} ({h.Seconds * 1000:F1} ms)")));
+
     public static string Collections() => string.Create(CultureInfo.InvariantCulture,
-        $"gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+        $"gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms");
 }

@@ -11,14 +11,27 @@ public sealed class StepCostTests
         var warm = FramePhases.WarmUpFrames;
         cost.Add(warm, 0.002, 5000);   // still warming up: its bytes are not counted
         cost.Add(warm + 1, 0.016, 0);   // a level change
-        cost.Add(warm + 2, 0.005, 0);
+        cost.Add(warm + 2, 0.005, 0, paused: 0.003);
         cost.Add(warm + 3, 0.001, 300);
 
         Assert.Equal(0.006, cost.MeanSeconds, 9);
         Assert.Equal((0.016, (long)warm + 1, 2L), (cost.LongestSeconds, cost.LongestFrame, cost.Hitches));
         Assert.StartsWith($"World steps: mean 6.00 ms, longest 16.00 ms at frame {warm + 1}, 2 over 4 ms, 100 bytes allocated a step after {warm}; collections gen0 ", cost.ToString(), StringComparison.Ordinal);
-        Assert.EndsWith($"; over 4 ms at frames {warm + 1} (16.0 ms), {warm + 2} (5.0 ms)", cost.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith($"; over 4 ms at frames {warm + 1} (16.0 ms), {warm + 2} (5.0 ms, 3.0 ms collecting)", cost.ToString(), StringComparison.Ordinal);
         Assert.Equal("World steps: none", new StepCost().ToString());
+        Assert.Equal("Steps over 4 ms: none", new StepCost().AllHitches());
+    }
+
+    [Fact]
+    public void The_closing_line_names_the_first_hitches_and_counts_the_rest_while_the_full_list_names_them_all()
+    {
+        var cost = new StepCost();
+        var hitches = StepCost.NamedHitches + 3;
+        for (var frame = 1; frame <= hitches; frame++) cost.Add(frame, 0.010, 0);
+
+        Assert.EndsWith($"{StepCost.NamedHitches} (10.0 ms) and 3 more", cost.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith($", {hitches} (10.0 ms)", cost.AllHitches(), StringComparison.Ordinal);
+        Assert.Equal(hitches, cost.AllHitches().Split(" ms)").Length - 1);
     }
 
     // Drawing's own work is summed from collecting and batching, and only once the warm-up's frames are past.
