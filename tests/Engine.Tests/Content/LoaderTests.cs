@@ -199,6 +199,52 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void A_level_built_ahead_grows_an_object_a_step_and_ends_as_a_whole_load_builds_it()
+    {
+        var source = TestContent.Source(("assets/sides.json", Sides), ("templates/units/unit.json", Unit), ("templates/bits/shot.json", Shot),
+            ("templates/gate.json", """
+                { "name": "Gate", "components": [{ "type": "TestHealth", "id": "hp", "fields": { "health": 5 } }], "children": [
+                    { "name": "Post", "id": "post", "children": [{ "name": "Cap" }] },
+                    { "template": "bits/shot" },
+                ] }
+                """),
+            ("levels/big.json", """
+                { "name": "Big", "children": [
+                    { "name": "Row", "children": [
+                        { "name": "A", "children": [{ "name": "A1" }] },
+                        { "template": "units/unit", "name": "B" },
+                        { "name": "C", "components": [{ "type": "TestUnit", "fields": { "target": "#gate", "prefab": { "template": "bits/shot" } } }] },
+                    ] },
+                    { "template": "gate", "id": "gate", "overrides": { "#hp.health": 9, "#post.children": [{ "name": "Flag" }] }, "children": [{ "name": "Extra" }] },
+                ] }
+                """));
+        using var host = HeadlessHost.Create();
+        var whole = ContentLoader.Load(host.World, source, registry: TestContent.Registry);
+        var content = ContentLoader.Load(host.World, source, registry: TestContent.Registry, buildOnUse: ContentLoader.IsLevel);
+        var big = content.Templates["levels/big"];
+        var prepared = host.World.PrepareCopy(big);
+
+        var sizes = new List<int>();
+        while (!prepared.Advance(1))
+        {
+            sizes.Add(CountBelow(big));
+        }
+
+        // Never more than one new object a step, so a big level's tree is spread over as many frames as it has objects.
+        Assert.All(sizes.Zip(sizes.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0, 1));
+        Assert.Equal(1, sizes[0]);
+        TestContent.NoErrors(whole);
+        Assert.Empty(content.BuildErrors);
+        Assert.Null(ContentCompare.Difference(whole, content));
+        var copy = host.World.Instantiate(prepared);
+        Assert.Equal(new[] { "Post", "Shot", "Extra" }, copy.FindChild("Gate")!.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(new[] { "Cap", "Flag" }, copy.FindChild("Gate")!.FindChild("Post")!.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(9, copy.FindChild("Gate")!.GetComponent<TestHealth>()!.health);
+    }
+
+    private static int CountBelow(SceneObject root) => 1 + root.Transform.Children.Sum(child => CountBelow(child.SceneObject));
+
+    [Fact]
     public void Load_hooks_run_after_every_field_is_set()
     {
         using var host = HeadlessHost.Create();

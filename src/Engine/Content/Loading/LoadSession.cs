@@ -163,12 +163,13 @@ internal sealed class LoadSession : LoadPart
         return underWay;
     }
 
-    /// <summary>One template's build: the tree in one step, then its fields and its validate hooks a few at a time.</summary>
+    /// <summary>One template's build: its tree an object at a time, then its fields and its validate hooks a few at a time.</summary>
     internal sealed class TemplateBuild
     {
         private readonly LoadSession session;
         private readonly SceneObject root;
         private readonly ParsedDocument doc;
+        private IEnumerator<int>? tree;
         private bool treeBuilt;
         private int fields;
         private int hooks;
@@ -183,7 +184,7 @@ internal sealed class LoadSession : LoadPart
         /// <summary>The build's errors once it is done; null before.</summary>
         public IReadOnlyList<ContentError>? Errors { get; private set; }
 
-        /// <summary>Does up to <paramref name="pieces"/> field settings or hooks (the tree counts as one); true when done.</summary>
+        /// <summary>Makes up to <paramref name="pieces"/> objects of the tree, then field settings or hooks; true when done.</summary>
         public bool Advance(int pieces)
         {
             if (Errors != null)
@@ -193,10 +194,26 @@ internal sealed class LoadSession : LoadPart
 
             if (!treeBuilt)
             {
-                session.Context.Errors = new ErrorList();
-                session.trees.BuildTemplate(doc, root);
-                treeBuilt = true;
-                pieces--;
+                if (tree == null)
+                {
+                    session.Context.Errors = new ErrorList();
+                    tree = session.trees.BuildTemplateInSteps(doc, root).GetEnumerator();
+                }
+
+                for (; pieces > 0; pieces--)
+                {
+                    if (!tree.MoveNext())
+                    {
+                        treeBuilt = true;
+                        tree = null;
+                        break;
+                    }
+                }
+
+                if (!treeBuilt)
+                {
+                    return false;
+                }
             }
 
             var jobs = session.FieldJobs;

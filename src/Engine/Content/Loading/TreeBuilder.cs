@@ -27,20 +27,43 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
     /// <summary>Builds a template's tree; into <paramref name="into"/> when its root already stands in the load (see <see cref="Placeholder"/>).</summary>
     public void BuildTemplate(ParsedDocument doc, SceneObject? into = null)
     {
+        foreach (var _ in BuildTemplateInSteps(doc, into))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The same build one object at a time: each step makes one object with its components, in the order the whole
+    /// build makes them, so a level can be built ahead a little each frame. The load's state (its errors, field
+    /// jobs, the templates being expanded) is held between steps: nothing else of the load may run until it is done.
+    /// </summary>
+    public IEnumerable<int> BuildTemplateInSteps(ParsedDocument doc, SceneObject? into = null)
+    {
         var scope = new LocalScope(doc.File, isScene: false);
         Expanding.Add(doc.Id);
         reusedRoot = into;
-        var root = BuildNode(doc, doc.Root, ContentLocation.Top(doc.File), null, scope, 0);
+        var built = new Built();
+        foreach (var step in BuildNode(doc, doc.Root, ContentLocation.Top(doc.File), null, scope, 0, built))
+        {
+            yield return step;
+        }
+
         reusedRoot = null;
         Expanding.RemoveAt(Expanding.Count - 1);
-        if (root == null)
+        if (built.Root is not { } root)
         {
-            return;
+            yield break;
         }
 
         scope.Root = root;
         Register(doc, root);
         Map.DocumentScopes[root] = scope;
+    }
+
+    // What a node's build made, handed back out of its steps.
+    private sealed class Built
+    {
+        public SceneObject? Root;
     }
 
     /// <summary>
@@ -100,9 +123,15 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
         var scope = new LocalScope(doc.File, isScene: true);
         var roots = new List<SceneObject>();
         var i = 0;
+        var built = new Built();
         foreach (var node in list.EnumerateArray())
         {
-            if (BuildNode(doc, node, ContentLocation.Top(doc.File).Key("objects").Index(i++), null, scope, 0) is { } root)
+            built.Root = null;
+            foreach (var _ in BuildNode(doc, node, ContentLocation.Top(doc.File).Key("objects").Index(i++), null, scope, 0, built))
+            {
+            }
+
+            if (built.Root is { } root)
             {
                 roots.Add(root);
                 Map.DocumentScopes[root] = scope;
@@ -112,18 +141,26 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
         Scenes[doc.File] = roots;
     }
 
-    /// <summary>Builds one object node and everything below it; records its fields for the second pass.</summary>
-    private SceneObject? BuildNode(ParsedDocument doc, JsonElement node, ContentLocation path, SceneObject? parent, LocalScope scope, int depth)
+    /// <summary>
+    /// Builds one object node and everything below it, a step for each object; records its fields for the second
+    /// pass. The node's object, if made, is left in <paramref name="built"/> (when given).
+    /// </summary>
+    private IEnumerable<int> BuildNode(ParsedDocument doc, JsonElement node, ContentLocation path, SceneObject? parent, LocalScope scope, int depth, Built? built)
     {
         if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("template", out _))
         {
-            return BuildInstance(doc, node, path, parent, scope, depth);
+            foreach (var step in BuildInstance(doc, node, path, parent, scope, depth, built))
+            {
+                yield return step;
+            }
+
+            yield break;
         }
 
         var keys = Properties(path, node, NodeKeys, "an object node");
         if (keys == null || !CountObject(path))
         {
-            return null;
+            yield break;
         }
 
         var name = keys.TryGetValue("name", out var n) ? ReadString(path.Key("name"), n) ?? "Object" : "Object";
@@ -147,26 +184,36 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
             }
         }
 
-        if (keys.TryGetValue("children", out var children))
+        if (built != null)
         {
-            BuildChildren(doc, children, path.Key("children"), obj, scope, depth);
+            built.Root = obj;
         }
 
-        return obj;
+        yield return 1;
+        if (keys.TryGetValue("children", out var children))
+        {
+            foreach (var step in BuildChildren(doc, children, path.Key("children"), obj, scope, depth))
+            {
+                yield return step;
+            }
+        }
     }
 
-    private void BuildChildren(ParsedDocument doc, JsonElement children, ContentLocation path, SceneObject parent, LocalScope scope, int depth)
+    private IEnumerable<int> BuildChildren(ParsedDocument doc, JsonElement children, ContentLocation path, SceneObject parent, LocalScope scope, int depth)
     {
         if (children.ValueKind != JsonValueKind.Array)
         {
             Errors.Add(path, $"expected a list of child nodes, got {JsonText.Got(children)}");
-            return;
+            yield break;
         }
 
         var i = 0;
         foreach (var child in children.EnumerateArray())
         {
-            BuildNode(doc, child, path.Index(i++), parent, scope, depth);
+            foreach (var step in BuildNode(doc, child, path.Index(i++), parent, scope, depth, null))
+            {
+                yield return step;
+            }
         }
     }
 
@@ -174,19 +221,19 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
     /// A node that copies a template: the template's document is built here in a scope of its own, then the node's
     /// name, tag, active flag and transform apply to the copy's root, and its overrides run after the template's fields.
     /// </summary>
-    private SceneObject? BuildInstance(ParsedDocument doc, JsonElement node, ContentLocation path, SceneObject? parent, LocalScope scope, int depth)
+    private IEnumerable<int> BuildInstance(ParsedDocument doc, JsonElement node, ContentLocation path, SceneObject? parent, LocalScope scope, int depth, Built? built)
     {
         var keys = Properties(path, node, InstanceKeys, "a template instance");
         if (keys == null)
         {
-            return null;
+            yield break;
         }
 
         var templatePath = path.Key("template");
         var id = ReadString(templatePath, keys["template"]);
         if (id == null)
         {
-            return null;
+            yield break;
         }
 
         if (!TemplateDocs.TryGetValue(id, out var template))
@@ -200,28 +247,33 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
                 Errors.Add(templatePath, $"no template '{JsonText.Cut(id)}'{TemplateHint(id)} (templates are content/templates/**/*.json and content/levels/*.json)");
             }
 
-            return null;
+            yield break;
         }
 
         if (Expanding.Contains(id))
         {
             Errors.Add(templatePath, $"the template '{id}' contains itself ({string.Join(" -> ", Expanding)} -> {id})");
-            return null;
+            yield break;
         }
 
         if (depth >= Limits.MaxInstanceDepth)
         {
             Errors.Add(templatePath, $"template instances nested deeper than {Limits.MaxInstanceDepth}");
-            return null;
+            yield break;
         }
 
         var inner = new LocalScope(template.File, isScene: false);
         Expanding.Add(id);
-        var root = BuildNode(template, template.Root, ContentLocation.Top(template.File), parent, inner, depth + 1);
-        Expanding.RemoveAt(Expanding.Count - 1);
-        if (root == null)
+        var made = new Built();
+        foreach (var step in BuildNode(template, template.Root, ContentLocation.Top(template.File), parent, inner, depth + 1, made))
         {
-            return null;
+            yield return step;
+        }
+
+        Expanding.RemoveAt(Expanding.Count - 1);
+        if (made.Root is not { } root)
+        {
+            yield break;
         }
 
         inner.Root = root;
@@ -231,11 +283,19 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
             root.Name = name;
         }
 
+        if (built != null)
+        {
+            built.Root = root;
+        }
+
         scope.AddObject(root);
         ApplyObjectKeys(path, keys, root, scope);
         if (keys.TryGetValue("children", out var children))
         {
-            BuildChildren(doc, children, path.Key("children"), root, scope, depth);
+            foreach (var step in BuildChildren(doc, children, path.Key("children"), root, scope, depth))
+            {
+                yield return step;
+            }
         }
 
         if (keys.TryGetValue("overrides", out var overrides))
@@ -249,7 +309,10 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
                     var keyPath = overridesPath.Key(key);
                     if (key.EndsWith(OverrideReader.ChildrenMember, StringComparison.Ordinal) && key.StartsWith('#'))
                     {
-                        AddChildren(doc, keyPath, key, value, inner, scope, depth);
+                        foreach (var step in AddChildren(doc, keyPath, key, value, inner, scope, depth))
+                        {
+                            yield return step;
+                        }
                     }
                     else
                     {
@@ -258,18 +321,20 @@ internal sealed class TreeBuilder(LoadContext context, ValueReader values) : Loa
                 }
             }
         }
-
-        return root;
     }
 
     /// <summary>"#target.children" on an object: nodes added below that object of the template, after its own children.</summary>
-    private void AddChildren(ParsedDocument doc, ContentLocation path, string key, JsonElement value, LocalScope inner, LocalScope outer, int depth)
+    private IEnumerable<int> AddChildren(ParsedDocument doc, ContentLocation path, string key, JsonElement value, LocalScope inner, LocalScope outer, int depth)
     {
         var targetPath = key[1..^OverrideReader.ChildrenMember.Length];
         switch (inner.Resolve(targetPath, Map, out var error))
         {
             case SceneObject target:
-                BuildChildren(doc, value, path, target, outer, depth);
+                foreach (var step in BuildChildren(doc, value, path, target, outer, depth))
+                {
+                    yield return step;
+                }
+
                 break;
             case null:
                 Errors.Add(path, $"{error} (override targets are looked up in the template '{Map.Instances[inner.Root!].TemplateId}')");
