@@ -242,13 +242,12 @@ public sealed class DesktopApp : IDisposable
             HandleHostKeys();
             RaiseChannels(frame + 1);
             var stepStart = stopwatch.Elapsed.TotalSeconds;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var collecting = GC.GetTotalPauseDuration();
+            var meter = StepMeter.Start();
             stepper.Pass(world, paused);
+            meter.Stop(stepCost, frame + 1);
             if (replayPlayer is { Done: true }) quitRequested = true;
             var stepped = stopwatch.Elapsed.TotalSeconds;
             var steppedBytes = GC.GetAllocatedBytesForCurrentThread();
-            stepCost.Add(frame + 1, stepped - stepStart, steppedBytes - bytes, (GC.GetTotalPauseDuration() - collecting).TotalSeconds);
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();

@@ -54,9 +54,7 @@ public static class HeadlessReplay
             var cost = new StepCost();
             while (player.Played < limit)
             {
-                var start = System.Diagnostics.Stopwatch.GetTimestamp();
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var paused = GC.GetTotalPauseDuration();
+                var meter = StepMeter.Start();
                 if (!player.StepNext(world)) break;
                 if (loaded.BuildErrors.Count > 0)
                 {
@@ -64,13 +62,14 @@ public static class HeadlessReplay
                     return 1;
                 }
 
-                cost.Add(player.Played, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes, (GC.GetTotalPauseDuration() - paused).TotalSeconds);
+                meter.Stop(cost, player.Played);
                 hashes.AfterStep(world);
             }
 
             world.Log.Info(cost.ToString());
             world.Log.Info(cost.AllHitches());
             output.WriteLine(cost.ToString());
+            output.WriteLine(cost.AllHitches());
 
             var hash = hashes.Final(world);
             return ReplayStart.Verdict(replay, hash, player.Played, line =>

@@ -11,7 +11,7 @@ public sealed class StepCost
     private double total;
     private long bytes;
     private long byteSteps;
-    private readonly List<(long Frame, double Seconds, double Paused)> hitchList = new();
+    private readonly List<StepSample> hitchList = new();
 
     /// <summary>The hitches named in the closing line, in frame order; later ones are only counted there (<see cref="AllHitches"/> names them all).</summary>
     public const int NamedHitches = 12;
@@ -29,10 +29,14 @@ public sealed class StepCost
     /// <summary>Bytes a step allocates, after the first <see cref="FramePhases.WarmUpFrames"/>, which load types and start the scene.</summary>
     public double BytesPerStep => byteSteps == 0 ? 0 : (double)bytes / byteSteps;
 
-    /// <summary>Counts one step; frames are numbered from 1. <paramref name="paused"/> is the time the collector held
-    /// the process inside the step, so a hitch can be told apart as the collector's or the step's own.</summary>
-    public void Add(long frame, double seconds, long allocated, double paused = 0)
+    /// <summary>Counts one step; frames are numbered from 1.</summary>
+    public void Add(long frame, double seconds, long allocated) => Add(new StepSample(frame, seconds, allocated));
+
+    /// <summary>Counts one step, with the collector's pause and the CPU time in it, so a hitch can be told apart as the
+    /// collector's, the step's own work or a wait for a core.</summary>
+    public void Add(StepSample step)
     {
+        var (frame, seconds, allocated) = (step.Frame, step.Seconds, step.Allocated);
         total += seconds;
         Steps++;
         if (frame > FramePhases.WarmUpFrames)
@@ -44,7 +48,7 @@ public sealed class StepCost
         if (seconds > HitchSeconds)
         {
             Hitches++;
-            hitchList.Add((frame, seconds, paused));
+            hitchList.Add(step);
         }
 
         if (seconds > LongestSeconds)
@@ -67,14 +71,20 @@ public sealed class StepCost
         return string.Create(CultureInfo.InvariantCulture, $"; over {HitchSeconds * 1000:F0} ms at frames {Named(hitchList.Take(NamedHitches))}{more}");
     }
 
-    /// <summary>Every hitch of the run ("Steps over 4 ms: 1 (25.8 ms), 412 (6.1 ms, 5.0 ms collecting)"), for the log.</summary>
+    /// <summary>Every hitch of the run ("Steps over 4 ms: 1 (25.8 ms), 412 (6.1 ms, cpu 5.9 ms, 5.0 ms collecting gen1)"), for the log.</summary>
     public string AllHitches() => string.Create(CultureInfo.InvariantCulture,
         $"Steps over {HitchSeconds * 1000:F0} ms: {(hitchList.Count == 0 ? "none" : Named(hitchList))}");
 
-    private static string Named(IEnumerable<(long Frame, double Seconds, double Paused)> hitches) =>
-        string.Join(", ", hitches.Select(h => h.Paused > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{h.Frame} ({h.Seconds * 1000:F1} ms, {h.Paused * 1000:F1} ms collecting)")
-            : string.Create(CultureInfo.InvariantCulture, $"{h.Frame} ({h.Seconds * 1000:F1} ms)")));
+    private static string Named(IEnumerable<StepSample> hitches) => string.Join(", ", hitches.Select(Named));
+
+    private static string Named(StepSample h)
+    {
+        var cpu = h.Cpu >= 0 ? string.Create(CultureInfo.InvariantCulture, $", cpu {h.Cpu * 1000:F1} ms") : "";
+        var collecting = h.Paused > 0 || h.Generation >= 0
+            ? string.Create(CultureInfo.InvariantCulture, $", {h.Paused * 1000:F1} ms collecting{(h.Generation >= 0 ? $" gen{h.Generation}" : "")}")
+            : "";
+        return string.Create(CultureInfo.InvariantCulture, $"{h.Frame} ({h.Seconds * 1000:F1} ms{cpu}{collecting})");
+    }
 
     public static string Collections() => string.Create(CultureInfo.InvariantCulture,
         $"gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms");

@@ -11,13 +11,13 @@ public sealed class StepCostTests
         var warm = FramePhases.WarmUpFrames;
         cost.Add(warm, 0.002, 5000);   // still warming up: its bytes are not counted
         cost.Add(warm + 1, 0.016, 0);   // a level change
-        cost.Add(warm + 2, 0.005, 0, paused: 0.003);
+        cost.Add(new StepSample(warm + 2, 0.005, 0, Paused: 0.003, Cpu: 0.0045, Generation: 1));
         cost.Add(warm + 3, 0.001, 300);
 
         Assert.Equal(0.006, cost.MeanSeconds, 9);
         Assert.Equal((0.016, (long)warm + 1, 2L), (cost.LongestSeconds, cost.LongestFrame, cost.Hitches));
         Assert.StartsWith($"World steps: mean 6.00 ms, longest 16.00 ms at frame {warm + 1}, 2 over 4 ms, 100 bytes allocated a step after {warm}; collections gen0 ", cost.ToString(), StringComparison.Ordinal);
-        Assert.EndsWith($"; over 4 ms at frames {warm + 1} (16.0 ms), {warm + 2} (5.0 ms, 3.0 ms collecting)", cost.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith($"; over 4 ms at frames {warm + 1} (16.0 ms), {warm + 2} (5.0 ms, cpu 4.5 ms, 3.0 ms collecting gen1)", cost.ToString(), StringComparison.Ordinal);
         Assert.Equal("World steps: none", new StepCost().ToString());
         Assert.Equal("Steps over 4 ms: none", new StepCost().AllHitches());
     }
