@@ -80,7 +80,7 @@ internal sealed partial class Arena
         holder.Name = name;
         holder.Transform.Position = position;
         var minion = holder.FindComponentBelow<Minion>()!;
-        minion.side = side; // a test may ask for a unit of no side
+        minion.SetSide(side); // a test may ask for a unit of no side
         if (!removeOnDeath)
         {
             var remover = minion.GetComponent<MinionRemover>()!;

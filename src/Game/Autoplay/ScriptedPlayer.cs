@@ -188,17 +188,19 @@ public sealed class ScriptedPlayer : IInputSource
     {
         Minion? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var unit in world.FindAll<Minion>())
+        // The index holds the side's free units in no order: a tie goes to the unit met first in the scene, so the
+        // choice is the one a search of the scene would make.
+        var free = FreeUnits.Of(world).OfSide(leader.side);
+        for (var i = 0; i < free.Count; i++)
         {
-            if (unit.Side != leader.side || unit.Group != null || unit.FollowTarget != null || unit.IsLaunched || unit.IsDuplicated) continue;
-            var holder = unit.Holder;
-            if (!holder.SceneObject.ActiveInTree) continue;
-            var p = holder.Position;
+            var unit = free[i];
+            if (!unit.SceneObject.ActiveInTree) continue;
+            var p = unit.Holder.Position;
             // Units at or past the launch zone would launch the crowd before they are reached.
             if (zone.HasValue && p.Z > zone.Value.Min.Z - 0.8f) continue;
             if (!Reachable(p)) continue;
             var distance = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
-            if (distance < bestDistance)
+            if (distance < bestDistance || (distance == bestDistance && best != null && FreeUnits.ScanOrderBefore(unit, best)))
             {
                 best = unit;
                 bestDistance = distance;

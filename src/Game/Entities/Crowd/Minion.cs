@@ -104,6 +104,12 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     private MinionGroup? firstGroup;
     private List<MinionGroup>? moreGroups;
 
+    private MinionGroup? group;
+
+    // The world's indexes the unit keeps itself on, from its creation; null before it and on a template.
+    private FreeUnits? freeUnits;
+    private CrowdCensus? census;
+
     public Observable<int> Dead => dead;
 
     public Observable<int> FollowingStopped => followingStopped;
@@ -131,7 +137,27 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     internal MinionController? LaunchedBy { get; set; }
 
     /// <summary>The group the unit was last added to; null until then.</summary>
-    public MinionGroup? Group { get; set; }
+    public MinionGroup? Group
+    {
+        get => group;
+        set
+        {
+            group = value;
+            RefreshFree();
+        }
+    }
+
+    /// <summary>The free-unit list the unit is on (<see cref="FreeUnits"/>' bookkeeping), and its place there.</summary>
+    internal List<Minion>? FreeList { get; set; }
+
+    internal int FreeIndex { get; set; } = -1;
+
+    /// <summary><see cref="CrowdCensus"/>' bookkeeping: whether the unit is counted as live, for which side, and its place among the others.</summary>
+    internal bool CountedLive { get; set; }
+
+    internal Variable? CountedFor { get; set; }
+
+    internal int NotLiveIndex { get; set; } = -1;
 
     /// <summary>The scene object that moves and is destroyed as the unit: this component's parent (or its own object at the top).</summary>
     public Transform Holder => Transform.Parent ?? Transform;
@@ -157,13 +183,19 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     internal GameObjectVariable? JoinVariable => joinVariable;
 
     /// <summary>Sets the side; a converted unit's side watch switches its attack direction and join variable at its next read.</summary>
-    internal void SetSide(Variable? newSide) => side = newSide;
+    internal void SetSide(Variable? newSide)
+    {
+        side = newSide;
+        census?.SideChanged(this);
+        RefreshFree();
+    }
 
     public void SetFollowTarget(Transform? target)
     {
         if (!IsLaunched)
         {
             followTarget = target;
+            RefreshFree();
         }
     }
 
@@ -202,6 +234,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
         Play("running");
         launch = MinionLaunch.Running;
+        RefreshFree();
         EndFollowing();
         followingStopped.OnNext(1);
         onLaunched.Invoke();
@@ -246,6 +279,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     public void HandleExplosion()
     {
         launch = MinionLaunch.NotLaunched;
+        RefreshFree();
         isExploded = true;
         canRotate = false;
         onExploded.Invoke();
@@ -302,6 +336,7 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         group.AddMinion(this);
         JoinSide();
         isDuplicated = true;
+        RefreshFree();
         Attack();
     }
 
@@ -329,6 +364,18 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         return true;
     }
 
+    protected override void OnCreate()
+    {
+        freeUnits = FreeUnits.Of(World);
+        census = CrowdCensus.Of(World);
+        census.Joined(this);
+        RefreshFree();
+    }
+
+    protected override void OnEnabled() => census?.WentLive(this);
+
+    protected override void OnDisabled() => census?.StoppedLive(this);
+
     protected override void OnStart()
     {
         joinVariable = side == botSide ? joinedByMinionBot : joinedByMinionPlayer;
@@ -346,6 +393,11 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     protected override void OnDestroyed()
     {
+        // Off both indexes for good: nothing the unit hears from now on puts it back.
+        census?.Left(this);
+        census = null;
+        freeUnits?.Place(this, false);
+        freeUnits = null;
         strandTimer?.Dispose();
         PublishDead();
     }
@@ -403,6 +455,10 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     }
 
     private long FrameNow => World.Clock.FrameCount;
+
+    // Free to be gathered: what the scripted player looks for. Kept on the index at every change of what it reads.
+    private void RefreshFree() =>
+        freeUnits?.Place(this, group == null && followTarget == null && launch == MinionLaunch.NotLaunched && !isDuplicated);
 
     private void EndFollowing()
     {
