@@ -2,12 +2,13 @@
 # Compares two builds of the frame sampler on this machine in one run, alternating them round by round so
 # that both see the same load: bash bench/compare.sh OLD.dll NEW.dll [rounds] [sampler options...]
 # Prints, for each scene and build, the median over the rounds of each figure the sampler prints.
-# With "draw" or "crowd" after the rounds it runs that benchmark instead (its own options follow):
-# bash bench/compare.sh OLD.dll NEW.dll 5 draw 5000, bash bench/compare.sh OLD.dll NEW.dll 3 crowd 2000 5000 --quiet
+# With "draw", "crowd" or "level" after the rounds it runs that benchmark instead (its own options follow):
+# bash bench/compare.sh OLD.dll NEW.dll 5 draw 5000, bash bench/compare.sh OLD.dll NEW.dll 3 crowd 2000 5000 --quiet,
+# bash bench/compare.sh OLD.dll NEW.dll 3 level 28 --crowd 1000
 set -euo pipefail
 usage() {
   echo "usage: bash bench/compare.sh OLD/Vantrel.Bench.dll NEW/Vantrel.Bench.dll [ROUNDS] [--frames N] [--warmup N] [--scene N,S] [--cell M]" >&2
-  echo "       bash bench/compare.sh OLD/Vantrel.Bench.dll NEW/Vantrel.Bench.dll [ROUNDS] draw|crowd [that benchmark's options]" >&2
+  echo "       bash bench/compare.sh OLD/Vantrel.Bench.dll NEW/Vantrel.Bench.dll [ROUNDS] draw|crowd|level [that benchmark's options]" >&2
   echo "  builds: dotnet build bench/Vantrel.Bench -c Release -o DIR, once from each checkout to compare" >&2
   exit 2
 }
@@ -26,13 +27,15 @@ else
 fi
 command -v python3 >/dev/null || { echo "compare.sh: needs python3 for the medians" >&2; exit 2; }
 bench=triggers
-if [ $# -ge 1 ] && { [ "$1" = draw ] || [ "$1" = crowd ]; }; then
+if [ $# -ge 1 ] && { [ "$1" = draw ] || [ "$1" = crowd ] || [ "$1" = level ]; }; then
   bench=$1
   shift
 fi
 # One quick run of each build first, so a wrong option fails here and not after many rounds.
+quick=(--frames 10 --warmup 20)
+[ "$bench" = level ] && quick=(--frames 10)
 for dll in "$old" "$new"; do
-  dotnet "$dll" "$bench" "$@" --frames 10 --warmup 20 >/dev/null || { echo "compare.sh: '$dll' refused the options: $bench $*" >&2; exit 2; }
+  dotnet "$dll" "$bench" "$@" "${quick[@]}" >/dev/null || { echo "compare.sh: '$dll' refused the options: $bench $*" >&2; exit 2; }
 done
 out=$(mktemp -d)
 for r in $(seq 1 "$rounds"); do
@@ -41,9 +44,11 @@ for r in $(seq 1 "$rounds"); do
 done
 if [ "$bench" != triggers ]; then
   # Rows of "name | figure | figure ...": the median of every number of each row over the rounds.
-  python3 - "$out" "$rounds" <<'PY'
+  python3 - "$out" "$rounds" "$bench" <<'PY'
 import sys, statistics, re
-out, rounds = sys.argv[1], int(sys.argv[2])
+out, rounds, bench = sys.argv[1], int(sys.argv[2]), sys.argv[3]
+# A level's rows are told apart by the level and the crowd added, its first two cells.
+keyed = 2 if bench == "level" else 1
 header = None
 def rows(build):
     global header
@@ -56,8 +61,9 @@ def rows(build):
             if not re.match(r"^\d", cells[0]):
                 header = header or line.strip()
                 continue
-            numbers = [float(re.sub(r"[^0-9.]", "", c) or "nan") for c in cells[1:]]
-            table.setdefault(cells[0], []).append(numbers)
+            # The first number of each cell: a cell may say more than one (a level's figures by units alive).
+            numbers = [float(m.group()) if (m := re.search(r"\d+(\.\d+)?", c.replace(",", ""))) else float("nan") for c in cells[keyed:]]
+            table.setdefault(" | ".join(cells[:keyed]), []).append(numbers)
     return table
 old, new = rows("old"), rows("new")
 print(f"median over {rounds} alternating rounds of each figure")

@@ -17,7 +17,9 @@ namespace Vantrel.Bench.Levels;
 /// with M more free units of the player's side packed round the leader, so its crowd runs the level in hundreds.
 /// A first play warms up the JIT and is not timed; the second is timed frame by frame from the start of play to
 /// the finish screen (or the frame cap), and reported whole and by the units alive (both sides) in the frame.
-/// Usage: Vantrel.Bench level [N...] [--crowd M[,M...]] [--frames CAP]
+/// With --trace FILE each timed frame is written to FILE as a line (level, crowd, frame, ms, units alive, trigger
+/// pairs), so the slow frames can be found in the run.
+/// Usage: Vantrel.Bench level [N...] [--crowd M[,M...]] [--frames CAP] [--trace FILE]
 /// </summary>
 internal static class LevelFrameRun
 {
@@ -28,12 +30,14 @@ internal static class LevelFrameRun
         var levels = new List<int>();
         var crowds = new List<int>();
         var cap = 60 * 120;
+        string? tracePath = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--crowd": crowds.AddRange(args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))); break;
                 case "--frames": cap = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--trace": tracePath = args[++i]; break;
                 default: levels.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
             }
         }
@@ -42,13 +46,15 @@ internal static class LevelFrameRun
         if (crowds.Count == 0) crowds.AddRange([0, 300, 1_000]);
 
         Console.WriteLine($"shipped level played by the scripted player, one step of 1/60 s per frame, frames from play to the finish screen (at most {cap})");
+        using var trace = tracePath == null ? null : new StreamWriter(tracePath);
+        trace?.WriteLine("level crowd frame ms alive pairs");
         Console.WriteLine("level | crowd added | frames | won | units alive mean | max | frame mean | median | p90 | max | by units alive: mean / p90 (frames)");
         foreach (var level in levels)
         {
             foreach (var crowd in crowds)
             {
-                Play(level, crowd, cap, timed: false);
-                Play(level, crowd, cap, timed: true);
+                Play(level, crowd, cap, timed: false, null);
+                Play(level, crowd, cap, timed: true, trace);
             }
         }
 
@@ -73,7 +79,7 @@ internal static class LevelFrameRun
         return (host, content);
     }
 
-    private static void Play(int level, int crowd, int cap, bool timed)
+    private static void Play(int level, int crowd, int cap, bool timed, StreamWriter? trace)
     {
         var (host, content) = StartPlay(level);
         using var _ = host;
@@ -86,6 +92,7 @@ internal static class LevelFrameRun
 
         var times = new List<double>(cap);
         var alive = new List<int>(cap);
+        var pairs = new List<int>(cap);
         var won = false;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -97,6 +104,7 @@ internal static class LevelFrameRun
             var t1 = Stopwatch.GetTimestamp();
             times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
             alive.Add(CrowdCensus.Count(world, playerSide) + CrowdCensus.Count(world, botSide));
+            pairs.Add(world.Physics.TriggerPairCount);
             if (world.FindFirst<FinishUI>() is { IsShown: true }) { won = true; break; }
             if (world.FindFirst<GameOverUI>() is { IsShown: true }) break;
         }
@@ -111,6 +119,11 @@ internal static class LevelFrameRun
             if (inBand.Length == 0) continue;
             var label = high == int.MaxValue ? $"{low}+" : $"{low}-{high - 1}";
             bands.Add(string.Create(CultureInfo.InvariantCulture, $"{label}: {inBand.Average():0.000} / {Percentile(inBand, 0.9):0.000} ms ({inBand.Length})"));
+        }
+
+        for (var i = 0; trace != null && i < times.Count; i++)
+        {
+            trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {crowd} {i} {times[i]:0.000} {alive[i]} {pairs[i]}"));
         }
 
         var all = times.ToArray();
