@@ -340,6 +340,22 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         Attack();
     }
 
+    /// <summary>
+    /// Switches off the unit's own colliders, so it touches nothing from now on: a unit a finish has taken walks in
+    /// through one door with hundreds of others, and a crowd heaped on one point would touch itself all the way in.
+    /// </summary>
+    internal void LeaveContacts()
+    {
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider)
+            {
+                collider.Enabled = false;
+            }
+        }
+    }
+
     /// <summary>Walks the holder through the points, 0.4 s each, then cheers facing back; with disable, hidden from the second point on.</summary>
     public void SetFinishPoints(bool disable, Vector3[] points)
     {

@@ -10,8 +10,8 @@ namespace Vantrel.Entities;
 
 /// <summary>
 /// The structure at the end of a level. Each unit of another side that enters while it stands jumps in,
-/// taking one hit point off it and off the level's total, and is hidden inside. When it falls the first six
-/// come out to the display points and cheer, and <see cref="onZeroHP"/> fires, once.
+/// taking one hit point off it and off the level's total, touches nothing more, and is hidden inside. When it
+/// falls the first six come out to the display points and cheer, and <see cref="onZeroHP"/> fires, once.
 /// </summary>
 public sealed class FinishObject : Component
 {
@@ -47,6 +47,7 @@ public sealed class FinishObject : Component
     public List<Minion> enteredMinions = new();
 
     private readonly List<Transform> points = new();
+    private readonly List<Minion> leavingContacts = new();
 
     public Variable? Side => side;
 
@@ -94,7 +95,28 @@ public sealed class FinishObject : Component
 
         SetHealthText();
         enteredMinions.Add(minion);
+        // The unit has done what it came for: on its way in it is no one's to touch. Its body goes once the step's
+        // contacts are delivered, or the unit's own half of this very contact (which stops its run) would be lost.
+        leavingContacts.Add(minion);
+        if (leavingContacts.Count == 1)
+        {
+            World.AfterNextFixedStep(this, static c => ((FinishObject)c).EndContacts());
+        }
+
         minion.SetFinishPoints(true, Path(points.Count > 0 ? points[0] : null));
+    }
+
+    private void EndContacts()
+    {
+        foreach (var minion in leavingContacts)
+        {
+            if (minion.IsAlive())
+            {
+                minion.LeaveContacts();
+            }
+        }
+
+        leavingContacts.Clear();
     }
 
     private void Fall()

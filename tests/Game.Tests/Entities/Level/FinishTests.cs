@@ -75,6 +75,28 @@ public sealed class FinishTests
         Assert.Equal(30, total.Value);
     }
 
+    [Fact]
+    public void Units_the_finish_has_taken_touch_nothing_on_their_way_in()
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var finish = arena.Finish(arena.BotSide, new Vector3(0, 0, 8), 20, new FloatVariable());
+        // A crowd pressed together runs in; an enemy stands where they walk to inside.
+        var units = Column(arena, 8);
+        for (var i = 0; i < units.Count; i++) units[i].Holder.Position = new Vector3(0, 0, -0.2f * i);
+        var guard = arena.Unit(arena.BotSide, finish.inPoint!.Position);
+        host.StepFrames(1);
+
+        Arena.Launch(units);
+        host.StepUntil(() => finish.enteredMinions.Count == units.Count, 300);
+        host.StepFor(0.5f);
+
+        // Heaped on the door they would touch one another all the way in, and the enemy would take one with it.
+        Assert.Equal(0, host.World.Physics.TriggerPairCount);
+        Assert.True(guard.Holder.SceneObject.Active);
+        Assert.Equal(12, finish.health);
+    }
+
     [Theory]
     [InlineData(0, 0)] // falls at start, nobody comes out
     [InlineData(4, 4)] // fewer than six: indices 4 and 5 are skipped
