@@ -13,7 +13,9 @@ namespace Vantrel.Autoplay;
 /// <param name="MostUnits">The player's side's units alive at once, at most (counted every few frames).</param>
 /// <param name="IntoFinish">The player's units that ran into the bot side's finish.</param>
 /// <param name="Coins">Coins the level paid.</param>
-public sealed record LevelTrialResult(int Level, string Name, bool Won, int Frames, int MostUnits, int IntoFinish, float Coins);
+/// <param name="BaseLeft">The player's own finish: hit points left at the end, of those it started with (the margin a win held).</param>
+/// <param name="BaseHealth">The player's own finish's hit points at the start (0 in a level without one).</param>
+public sealed record LevelTrialResult(int Level, string Name, bool Won, int Frames, int MostUnits, int IntoFinish, float Coins, int BaseLeft = 0, int BaseHealth = 0);
 
 /// <summary>
 /// Plays one level of the shipped level list from a fresh saved game with a scripted player, from the menu through the
@@ -24,6 +26,9 @@ public static class LevelTrial
 {
     private const int CountEvery = 10;
 
+    /// <summary>The seed a trial plays from unless told otherwise: the tests' own.</summary>
+    public const int DefaultSeed = 12345;
+
     /// <summary>The number of levels in the shipped list.</summary>
     public static int LevelCount()
     {
@@ -31,10 +36,13 @@ public static class LevelTrial
         return host.LoadScene().Asset<GameObjectList>("levelList").List.Count;
     }
 
-    /// <summary>Plays level <paramref name="level"/> (1-based) for at most <paramref name="seconds"/> of game time.</summary>
-    public static LevelTrialResult Play(int level, ScriptedPlayerSettings? settings = null, double seconds = 180)
+    /// <summary>
+    /// Plays level <paramref name="level"/> (1-based) for at most <paramref name="seconds"/> of game time, from the
+    /// random seed <paramref name="seed"/>; an <paramref name="idle"/> player starts the level and then does nothing.
+    /// </summary>
+    public static LevelTrialResult Play(int level, ScriptedPlayerSettings? settings = null, double seconds = 180, int seed = DefaultSeed, bool idle = false)
     {
-        using var host = HeadlessHost.Create();
+        using var host = HeadlessHost.Create(seed: seed);
         var content = host.LoadScene();
         var list = content.Asset<GameObjectList>("levelList").List;
         if (level < 1 || level > list.Count)
@@ -54,6 +62,9 @@ public static class LevelTrial
             throw new InvalidOperationException($"level {level}: play never began (clicks: {string.Join(", ", player.Clicks)})");
         }
 
+        if (idle) host.InputSource = null;
+        var own = world.FindAll<FinishObject>().FirstOrDefault(f => f.side == playerSide);
+        var baseHealth = own?.health ?? 0;
         var coinsBefore = currency.Value;
         var started = world.Clock.FrameCount;
         var most = 0;
@@ -69,6 +80,7 @@ public static class LevelTrial
         }
 
         var into = world.FindAll<FinishObject>().Where(f => f.side != playerSide).Sum(f => f.enteredMinions.Count);
-        return new LevelTrialResult(level, list[level - 1].Name, Shown<FinishUI>(), (int)(world.Clock.FrameCount - started), most, into, currency.Value - coinsBefore);
+        return new LevelTrialResult(level, list[level - 1].Name, Shown<FinishUI>(), (int)(world.Clock.FrameCount - started), most, into, currency.Value - coinsBefore,
+            own?.health ?? 0, baseHealth);
     }
 }
