@@ -69,7 +69,7 @@ internal static class Program
         {
             var (played, careless, idle) = (results[i][0], results[i][1], results[i][2]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {played.Level} | {played.Name} | {runs[i].Seed} | {Outcome(played)}, {played.MostUnits:N0} at most, {played.IntoFinish:N0} in | {Outcome(careless)} | {Outcome(idle)} |"));
+                $"| {played.Level} | {played.Name} | {runs[i].Seed} | {Outcome(played)}, {played.MostUnits:N0} at most, {played.IntoFinish:N0} in, {played.Coins:0} coins | {Outcome(careless)} | {Outcome(idle)} |"));
         }
 
         return results.All(r => r[0].Won && !r[2].Won) ? 0 : 1;

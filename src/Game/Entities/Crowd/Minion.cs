@@ -88,6 +88,8 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
     private long homeFrame;
     private Transform? homeTarget;
     private Vector3 homeOffset;
+    // Set once the target no longer takes units in (a fallen finish): at its point the unit runs on.
+    private bool runOnAtTarget;
 
     // Off for good at the first ReachedTarget; canRotate only holds it while the unit falls.
     private bool facingOn = true;
@@ -253,7 +255,20 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         homeOffset = offset;
         homeTarget = target;
         homing = true;
+        runOnAtTarget = false;
         homeFrame = FrameNow;
+    }
+
+    /// <summary>
+    /// A unit sent to a target runs on along its attack direction once it stands at its point, instead of staying
+    /// there: a fallen finish takes no more units in, and the crowd sent to it climbs the stage behind it.
+    /// </summary>
+    public void RunOnAtTarget()
+    {
+        if (homing)
+        {
+            runOnAtTarget = true;
+        }
     }
 
     public void HandleReachedTarget()
@@ -607,9 +622,20 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
         var holder = Holder;
         var d = homeTarget.Position + homeOffset - holder.Position;
         var length = d.Length();
+        var step = dt * RunSpeed;
+        if (runOnAtTarget && length <= step)
+        {
+            holder.Position += d;
+            homing = false;
+            runOnAtTarget = false;
+            launch = MinionLaunch.Running;
+            runFrame = FrameNow;
+            return;
+        }
+
         if (length > 1e-5f)
         {
-            holder.Position += d / length * (dt * RunSpeed);
+            holder.Position += d / length * step;
         }
     }
 

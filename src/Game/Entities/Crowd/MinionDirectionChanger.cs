@@ -9,7 +9,8 @@ namespace Vantrel.Entities;
 /// <summary>
 /// A redirector: units of other sides that run into its volume are sent to the nearest of the shared end
 /// targets, and sent again whenever the number of targets changes to a value above 0; with no target at
-/// all, a unit that arrives dies as if it had entered a cell.
+/// all, a unit that arrives dies as if it had entered a cell. After <see cref="SendOn"/> (bound to the finish's
+/// fall) the units it sends run on from their target's point, so a crowd bent towards a keep still climbs its stage.
 /// </summary>
 public sealed class MinionDirectionChanger : Component
 {
@@ -18,6 +19,7 @@ public sealed class MinionDirectionChanger : Component
     public GameObjectList? endTargets;
 
     private readonly List<Minion> enteredMinions = new(100);
+    private bool sendingOn;
 
     public Variable? Side => side;
 
@@ -40,6 +42,16 @@ public sealed class MinionDirectionChanger : Component
         }
     }
 
+    /// <summary>From now on, the units sent to a target (those on their way and those still to come) run on once there.</summary>
+    public void SendOn()
+    {
+        sendingOn = true;
+        foreach (var minion in enteredMinions)
+        {
+            minion.RunOnAtTarget();
+        }
+    }
+
     private int TargetCount => endTargets.IsAlive() ? endTargets.List.Count : 0;
 
     private void Arrive(Minion minion)
@@ -52,6 +64,11 @@ public sealed class MinionDirectionChanger : Component
         }
 
         minion.SetTarget(target);
+        if (sendingOn)
+        {
+            minion.RunOnAtTarget();
+        }
+
         enteredMinions.Add(minion);
         minion.Dead.Merge(minion.Exploded).Merge(minion.ReachedTarget)
             .Subscribe((Changer: this, Minion: minion), static (_, s) => s.Changer.enteredMinions.Remove(s.Minion))
@@ -67,6 +84,10 @@ public sealed class MinionDirectionChanger : Component
             if (target != null)
             {
                 minion.SetTarget(target);
+                if (sendingOn)
+                {
+                    minion.RunOnAtTarget();
+                }
             }
         }
     }

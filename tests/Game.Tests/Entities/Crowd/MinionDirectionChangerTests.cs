@@ -81,4 +81,33 @@ public sealed class MinionDirectionChangerTests
         host.StepFrames(3);
         Assert.Equal([1, 2], sets.Select(s => s()));
     }
+
+    [Fact]
+    public void Once_sent_on_units_run_on_from_their_target_s_point_those_there_already_and_those_still_to_come()
+    {
+        using var host = HeadlessHost.Create(frameDelta: 0.05f, seed: 2);
+        var arena = Fixtures.Arena(host);
+        var target = new Vector3(20, 0, 10);
+        var changer = arena.Redirector(arena.BotSide, new Vector3(0, 0, 3), arena.Targets(target));
+        var early = arena.Unit(arena.PlayerSide, Vector3.Zero);
+        var late = arena.Unit(arena.PlayerSide, new Vector3(0, 0, -40));
+        host.StepFrames(1);
+        early.Attack();
+        late.Attack();
+        host.StepFor(2.5f);
+        // Without the call, the first stands at its point as any unit sent to a target does.
+        var standing = early.Holder.Position;
+        Assert.True(Vector3.Distance(standing, target + early.TargetOffset) < 0.7f);
+
+        changer.SendOn();
+        host.StepFor(1f);
+
+        Assert.Equal(target.X + early.TargetOffset.X, early.Holder.Position.X, 3);
+        Assert.True(early.Holder.Position.Z > standing.Z + 10f, $"it stayed at {early.Holder.Position}");
+        Assert.Equal(MinionLaunch.Running, early.Launch);
+        // The other was not yet there: it reaches the redirector after the call, goes to the target all the same, then runs on.
+        host.StepFor(5f);
+        Assert.Contains(late, changer.EnteredMinions);
+        Assert.True(late.Holder.Position.Z > target.Z + 10f && float.Abs(late.Holder.Position.X - (target.X + late.TargetOffset.X)) < 0.7f, $"the later one is at {late.Holder.Position}");
+    }
 }
