@@ -22,13 +22,8 @@ public sealed class ArenaLevelTests
         {
             Host = HeadlessHost.Create();
             Content = Host.LoadScene();
-            Host.StepFrames(2);
             // The arena is the last level of the list, so a win loops back to the first.
-            var list = Content.Asset<GameObjectList>("levelList");
-            list.Add(Content.Template("levels/arena"));
-            Content.Asset<FloatVariable>("levelIndex").Value = list.List.Count - 1;
-            Channel("retryLevel").Publish();
-            Host.StepFrames(2);
+            LastLevel.Load(Host, Content, "levels/arena");
         }
 
         public HeadlessHost Host { get; }

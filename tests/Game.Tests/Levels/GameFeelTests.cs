@@ -15,12 +15,7 @@ public sealed class GameFeelTests
     {
         var host = HeadlessHost.Create();
         var content = host.LoadScene();
-        host.StepFrames(2);
-        var list = content.Asset<GameObjectList>("levelList");
-        list.Add(content.Template("levels/arena"));
-        content.Asset<FloatVariable>("levelIndex").Value = list.List.Count - 1;
-        content.Asset<Variable>("retryLevel").Publish();
-        host.StepFrames(2);
+        LastLevel.Load(host, content, "levels/arena");
         return (host, content);
     }
 

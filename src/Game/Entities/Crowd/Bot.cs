@@ -35,6 +35,15 @@ public sealed class Bot : Component
 
     public GameObjectList? botLaunchPoints;
 
+    /// <summary>
+    /// This bot's own start point, used instead of <see cref="botStartLaunchPoint"/> when set: the level-wide
+    /// variable holds one point, so a second bot in the level would run to the first one's.
+    /// </summary>
+    public SceneObject? startPoint;
+
+    /// <summary>The parent of this bot's own launch points, whose children are used instead of <see cref="botLaunchPoints"/> when set.</summary>
+    public Transform? launchPoints;
+
     public TriggerObject? minionTrigger;
 
     public Transform? model;
@@ -63,6 +72,8 @@ public sealed class Bot : Component
     public Transform? botTransform;
 
     private readonly Subject<int> reachedMinion = new();
+
+    private readonly List<SceneObject> ownLaunchPoints = new();
 
     public Observable<int> ReachedMinion => reachedMinion;
 
@@ -240,8 +251,8 @@ public sealed class Bot : Component
             return;
         }
 
-        var start = botStartLaunchPoint?.Value;
-        var end = botLaunchPoints?.List.GetRandomItem();
+        var start = startPoint.IsAlive() ? startPoint : botStartLaunchPoint?.Value;
+        var end = LaunchPoints().GetRandomItem();
         if (!start.IsAlive() || !end.IsAlive())
         {
             // Nowhere to run: rest as after a run, so the bot goes back to gathering instead of freezing.
@@ -257,6 +268,23 @@ public sealed class Bot : Component
             .OnComplete(() => botTransform.TweenMove(endPoint, DashTime)
                 .SetEase(Ease.Linear)
                 .OnComplete(RestThenGather));
+    }
+
+    private List<SceneObject>? LaunchPoints()
+    {
+        if (!launchPoints.IsAlive())
+        {
+            return botLaunchPoints?.List;
+        }
+
+        // Read at each run: a designer may add or move points while the level plays.
+        ownLaunchPoints.Clear();
+        foreach (var child in launchPoints.Children)
+        {
+            ownLaunchPoints.Add(child.SceneObject);
+        }
+
+        return ownLaunchPoints;
     }
 
     private void RestThenGather()
