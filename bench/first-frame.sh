@@ -50,26 +50,40 @@ run_game() { # index, round
   "${games[$1]}" --data-dir "$data" --frames 1 >/dev/null 2>&1 || { echo "first-frame.sh: ${games[$1]} failed; see $data/vantrel.log" >&2; exit 1; }
   sed -n 's/.*First frame drawn \([0-9]*\) ms after start.*/\1/p' "$data/vantrel.log" | tail -1 >>"$out/game$1"
   sed -n 's/.*Start-up phases: //p' "$data/vantrel.log" | tail -1 >>"$out/phases$1"
+  sed -n 's/.*First frame drawn .*main thread \([0-9]*\) ms, all threads \([0-9]*\) ms.*/\1 \2/p' "$data/vantrel.log" | tail -1 >>"$out/cpu$1"
 }
-run_bare() { out/first-frame/bare/Vantrel.BareWindow | sed -n 's/First frame presented \([0-9]*\) ms.*/\1/p' >>"$out/bare.ms"; }
+run_bare() {
+  local line
+  line=$(out/first-frame/bare/Vantrel.BareWindow)
+  sed -n 's/First frame presented \([0-9]*\) ms.*/\1/p' <<<"$line" >>"$out/bare.ms"
+  sed -n 's/.*all threads, \([0-9]*\) ms.*/\1/p' <<<"$line" >>"$out/bare.cpu"
+}
+read -r load_start _ < /proc/loadavg
 # A first start of each warms the disk cache and the GL driver's shader cache; it is not counted.
 run_bare; for i in "${!games[@]}"; do run_game "$i"; done
-: >"$out/bare.ms"; for i in "${!games[@]}"; do : >"$out/game$i"; : >"$out/phases$i"; done
+: >"$out/bare.ms"; : >"$out/bare.cpu"; for i in "${!games[@]}"; do : >"$out/game$i"; : >"$out/phases$i"; : >"$out/cpu$i"; done
 for _ in $(seq 1 "$rounds"); do
   run_bare
   for i in "${!games[@]}"; do run_game "$i"; done
 done
-python3 - "$out" "${games[@]}" <<'PY'
+read -r load_end _ < /proc/loadavg
+python3 - "$out" "$load_start" "$load_end" "${games[@]}" <<'PY'
 import statistics, sys
-out, games = sys.argv[1], sys.argv[2:]
+out, load_start, load_end, games = sys.argv[1], sys.argv[2], sys.argv[3], sys.argv[4:]
 read = lambda path: [float(x) for x in open(path).read().split()]
 bare = read(f"{out}/bare.ms")
-print(f"process start to first frame presented, ms, {len(bare)} alternating rounds")
+print(f"process start to first frame presented, ms, {len(bare)} alternating rounds; load average {load_start} at the start, {load_end} at the end")
 print(f"{'bare window':<40} median {statistics.median(bare):6.0f}   rounds {' '.join(f'{x:.0f}' for x in bare)}")
+bare_cpu = read(f"{out}/bare.cpu")
+if bare_cpu:
+    print(f"{'':<40} processor time to the first frame, median: all threads {statistics.median(bare_cpu):.0f} ms")
 for i, game in enumerate(games):
     ms = read(f"{out}/game{i}")
     print(f"game {game}")
     print(f"{'':<40} median {statistics.median(ms):6.0f}   rounds {' '.join(f'{x:.0f}' for x in ms)}   {statistics.median(ms) / statistics.median(bare):.2f}x bare")
+    cpu = [line.split() for line in open(f"{out}/cpu{i}").read().splitlines()]
+    if cpu:
+        print(f"{'':<40} processor time to the first frame, median: main thread {statistics.median(float(c[0]) for c in cpu):.0f} ms, all threads {statistics.median(float(c[1]) for c in cpu):.0f} ms")
     phases = open(f"{out}/phases{i}").read().splitlines()
     print(f"  last round's phases: {phases[-1]}")
 PY

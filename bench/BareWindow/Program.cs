@@ -21,6 +21,8 @@ Raylib.BeginDrawing();
 Raylib.ClearBackground(Color.SkyBlue);
 Raylib.EndDrawing();
 var presented = (DateTime.Now - start).TotalMilliseconds;
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame presented {presented:F0} ms after start (window open at {opened:F0} ms)"));
+// Read after the time is taken, so that reading it costs the first frame nothing.
+var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame presented {presented:F0} ms after start (window open at {opened:F0} ms; processor time, all threads, {cpu:F0} ms)"));
 Raylib.CloseWindow();
 return 0;

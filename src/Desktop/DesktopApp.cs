@@ -271,7 +271,8 @@ public sealed class DesktopApp : IDisposable
             if (frame == 1)
             {
                 startup.Mark("first frame");
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {startup.LastMilliseconds:F0} ms after start"));
+                var cpu = CpuTime.Now() is { } used ? string.Create(CultureInfo.InvariantCulture, $" (processor time: main thread {used.Thread:F0} ms, all threads {used.Process:F0} ms)") : "";
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {startup.LastMilliseconds:F0} ms after start{cpu}"));
                 Log.Info($"Start-up phases: {startup}");
                 fonts.Remember(dataFolder);
                 // Only now, so that checking the levels not yet built takes nothing from the start.
