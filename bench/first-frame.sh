@@ -84,6 +84,10 @@ for i, game in enumerate(games):
     cpu = [line.split() for line in open(f"{out}/cpu{i}").read().splitlines()]
     if cpu:
         print(f"{'':<40} processor time to the first frame, median: main thread {statistics.median(float(c[0]) for c in cpu):.0f} ms, all threads {statistics.median(float(c[1]) for c in cpu):.0f} ms")
+    if i > 0:
+        first = read(f"{out}/game0")
+        pairs = [b / a for a, b in zip(first, ms)]
+        print(f"{'':<40} against the first game round by round: median {statistics.median(pairs):.2f}x, faster in {sum(p < 1 for p in pairs)} of {len(pairs)} rounds")
     phases = open(f"{out}/phases{i}").read().splitlines()
     print(f"  last round's phases: {phases[-1]}")
 PY
