@@ -276,7 +276,7 @@ public sealed class DesktopApp : IDisposable
                 Log.Info($"Start-up phases: {startup}");
                 fonts.Remember(dataFolder);
                 // Only now, so that checking the levels not yet built takes nothing from the start.
-                levelCheck = LevelCheck.Start(loaded!, source!);
+                levelCheck = LevelCheck.Start(loaded!, content);
                 // What the first frame's time went to: starting every component of the start scene, then drawing,
                 // of which building the text atlases (the shaders are compiled with the renderer, before it).
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -448,6 +448,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        levelCheck?.Dispose();
         watcher?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();

@@ -6,6 +6,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // The program started by itself to check the levels apart from the game (see LevelCheck).
+        if (args is [LevelCheck.ProcessArgument, var contentFolder]) return LevelCheck.RunHere(contentFolder, Console.Out);
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
