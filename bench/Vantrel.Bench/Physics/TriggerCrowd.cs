@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using R3;
 using Vantrel.Engine.Hosting;
 using Vantrel.Engine.Physics;
@@ -80,15 +81,27 @@ public sealed record TriggerCrowd(int Spheres, float Size)
     {
         host.StepFrames(steps);
 
-        // Tiered compilation promotes hot methods on a background thread shortly after they turn hot:
-        // give it a moment, then step again so the optimised code is the code that runs.
-        Thread.Sleep(300);
-        host.StepFrames(steps / 4);
+        // Tiered compilation promotes hot methods on a background thread some time after they turn hot, and a method
+        // called once a frame can run its loops in on-stack-replaced code for thousands of frames before its final
+        // form comes: until a pause and a further run of steps compile nothing more, give it a moment and step again.
+        for (var round = 0; round < MaxSettleRounds; round++)
+        {
+            var compiled = JitInfo.GetCompiledMethodCount();
+            Thread.Sleep(300);
+            host.StepFrames(Math.Max(steps / 4, 50));
+            if (JitInfo.GetCompiledMethodCount() == compiled)
+            {
+                break;
+            }
+        }
+
         if (Touches <= 0)
         {
             throw new InvalidOperationException("the spheres reported no touches: the scene is not what it claims");
         }
     }
+
+    private const int MaxSettleRounds = 20;
 
     private static float Side(Random random) => 1f + ((float)random.NextDouble() * 3f);
 }
