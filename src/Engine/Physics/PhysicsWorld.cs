@@ -79,7 +79,7 @@ public sealed class PhysicsWorld : IDisposable
         solids.PreStep(fixedDelta, rebuildShapes, rebuildStatic);
         solids.Step(fixedDelta);
         solids.PostStep();
-        triggers.Detect();
+        triggers.Detect(world.HierarchyChanges);
         Deliver();
     }
 
@@ -128,6 +128,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         proxy.ConfigDirty = true;
+        triggers.Changed(proxy);
         ReplaceShape(collider, proxy.Id, proxy.Body);
     }
 
@@ -200,7 +201,12 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             var owner = LiveBody(collider);
-            proxy.Body = owner;
+            if (!ReferenceEquals(proxy.Body, owner))
+            {
+                proxy.Body = owner;
+                triggers.Changed(proxy);
+            }
+
             if (collider.Solid != null && ReferenceEquals(collider.Solid.Owner, owner) && (owner == null || owner.Body == collider.Solid.Body))
             {
                 continue;

@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vantrel.Engine.Physics;
 
 /// <summary>
 /// Trigger overlaps, kept outside the Jitter2 world: every registered collider has a proxy; each step
-/// refreshes the proxies that moved, finds the overlapping boxes of pairs in which at least one side is a
+/// refreshes the proxies whose objects reported a pose change or that changed themselves (all of them when the
+/// list or the tree of objects changed, or when most moved), finds the overlapping boxes of pairs in which at least one side is a
 /// trigger, tests them exactly and diffs the set against the last step. The diff comes out sorted by pair
 /// key, so delivery order is the same in every run.
 /// </summary>
@@ -67,11 +69,42 @@ internal sealed class TriggerContacts
     private bool tuned = true;
     private int retuneIn;
 
+    // Transforms that reported a pose change and proxies that changed shape or body since the last step; a proxy
+    // named by neither is read from the arrays as it was, without touching it or its transform. A transform may be
+    // listed more than once; past a quarter of the colliders, every proxy is read (in order, which is cheaper than
+    // finding each) and no more are listed.
+    private readonly List<Scene.Transform> moved = new();
+    private readonly List<TriggerProxy> changed = new();
+    private readonly Dictionary<Scene.Transform, TriggerProxy> proxiesOf = new(ReferenceEqualityComparer.Instance);
+    private bool[] refreshAt = new bool[256];
+    private long lastHierarchy = -1;
+    private bool mostMoved;
+
     public void Add(TriggerProxy proxy)
     {
         added.Add(proxy);
         liveCount++;
+        var t = proxy.Transform;
+        proxy.NextOnObject = proxiesOf.GetValueOrDefault(t);
+        proxiesOf[t] = proxy;
+        t.PoseWatch = this;
     }
+
+    /// <summary>A watched transform's pose changed (or that of an object above it).</summary>
+    public void Moved(Scene.Transform t)
+    {
+        if (moved.Count < liveCount / 4)
+        {
+            moved.Add(t);
+        }
+        else
+        {
+            mostMoved = true;
+        }
+    }
+
+    /// <summary>A proxy's shape, trigger flag or body changed: it is read again at the next step.</summary>
+    public void Changed(TriggerProxy proxy) => changed.Add(proxy);
 
     /// <summary>Takes the proxy out at once; its remembered pairs go stale and end without exits.</summary>
     public void Remove(TriggerProxy proxy)
@@ -84,9 +117,45 @@ internal sealed class TriggerContacts
         proxy.Live = false;
         liveCount--;
         removed = true;
+        Unchain(proxy);
     }
 
-    public void Detect()
+    // Takes a removed proxy out of its object's chain, and the object out of the map with its last one.
+    private void Unchain(TriggerProxy proxy)
+    {
+        var t = proxy.Transform;
+        if (!proxiesOf.TryGetValue(t, out var first))
+        {
+            return;
+        }
+
+        if (ReferenceEquals(first, proxy))
+        {
+            if (proxy.NextOnObject == null)
+            {
+                proxiesOf.Remove(t);
+                t.PoseWatch = null;
+            }
+            else
+            {
+                proxiesOf[t] = proxy.NextOnObject;
+            }
+
+            return;
+        }
+
+        for (var p = first; p != null; p = p.NextOnObject)
+        {
+            if (ReferenceEquals(p.NextOnObject, proxy))
+            {
+                p.NextOnObject = proxy.NextOnObject;
+                return;
+            }
+        }
+    }
+
+    /// <param name="hierarchyChanges">The world's count of reparentings, which can make colliders one body or two.</param>
+    public void Detect(long hierarchyChanges)
     {
         Compact();
         var count = proxies.Count;
@@ -99,18 +168,39 @@ internal sealed class TriggerContacts
         {
             ids = new int[items.Length];
             stillAt = new bool[items.Length];
+            refreshAt = new bool[items.Length];
         }
 
         var all = CollectionsMarshal.AsSpan(proxies);
-        for (var i = 0; i < count; i++)
+        if (Everything(hierarchyChanges, count))
         {
-            var p = all[i];
-            p.Refresh();
-            p.Index = i;
-            ids[i] = p.Id;
-            stillAt[i] = p.Still;
-            Copy(p, i, ref items[i]);
+            for (var i = 0; i < count; i++)
+            {
+                Refresh(all[i], i);
+            }
         }
+        else
+        {
+            // The list kept its order since the last step, so every proxy is where it was then.
+            for (var i = 0; i < count; i++)
+            {
+                if (refreshAt[i])
+                {
+                    refreshAt[i] = false;
+                    Refresh(all[i], i);
+                }
+                else
+                {
+                    stillAt[i] = true;
+                    items[i].Flags |= TriggerGrid.Item.Still;
+                }
+            }
+        }
+
+        moved.Clear();
+        changed.Clear();
+        mostMoved = false;
+        lastHierarchy = hierarchyChanges;
 
         if (tuned && --retuneIn <= 0)
         {
@@ -138,6 +228,44 @@ internal sealed class TriggerContacts
         Diff();
         (previous, current) = (current, previous);
         previousCount = currentCount;
+    }
+
+    // Whether to read every proxy again: when the list changed (places moved), when objects changed parents (which
+    // colliders are one body may have changed) or when many reported a change anyway; otherwise marks those to read.
+    private bool Everything(long hierarchyChanges, int count)
+    {
+        if (compacted || mostMoved || hierarchyChanges != lastHierarchy || moved.Count + changed.Count >= count / 4)
+        {
+            return true;
+        }
+
+        foreach (var t in moved)
+        {
+            for (var p = proxiesOf.GetValueOrDefault(t); p != null; p = p.NextOnObject)
+            {
+                refreshAt[p.Index] = true;
+            }
+        }
+
+        foreach (var p in changed)
+        {
+            if (p.Live)
+            {
+                refreshAt[p.Index] = true;
+            }
+        }
+
+        return false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Refresh(TriggerProxy p, int i)
+    {
+        p.Refresh();
+        p.Index = i;
+        ids[i] = p.Id;
+        stillAt[i] = p.Still;
+        Copy(p, i, ref items[i]);
     }
 
     // The cell that nine in ten colliders fit in: crowds of small colliders then share a cell with few others,

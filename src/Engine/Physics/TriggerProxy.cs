@@ -25,6 +25,12 @@ internal sealed class TriggerProxy
 
     public Collider Collider { get; }
 
+    /// <summary>The transform of the collider's object, which reports its pose changes to the broad phase.</summary>
+    public Transform Transform => transform;
+
+    /// <summary>The next proxy of a collider on the same object.</summary>
+    public TriggerProxy? NextOnObject;
+
     public SceneObject Owner { get; }
 
     /// <summary>The owner's identity hash, kept so that the broad phase tells owners apart without reading them.</summary>

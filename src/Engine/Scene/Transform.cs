@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vantrel.Engine.Scene;
 
@@ -263,13 +264,23 @@ public sealed class Transform : Component
 
     private List<Transform> Siblings => Parent?.children ?? SceneObject.RootList;
 
+    /// <summary>The trigger broad phase that reads this transform's colliders, told of each pose change so that it reads only what moved.</summary>
+    internal Physics.TriggerContacts? PoseWatch;
+
+    // Small enough to be inlined into the setters, as an object that moves every step calls it every step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
-        if (dirty)
+        // Reported even when already dirty: a collider at the root reads its pose without building the matrix.
+        PoseWatch?.Moved(this);
+        if (!dirty)
         {
-            return;
+            MarkDirtyBelow();
         }
+    }
 
+    private void MarkDirtyBelow()
+    {
         dirty = true;
         foreach (var child in children)
         {

@@ -96,6 +96,134 @@ public sealed class TriggerBroadPhaseTests
         Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
     }
 
+    // With nothing added, removed or reparented, only the colliders whose objects (or objects above them) moved and
+    // those resized or switched are read again; the rest are taken as they were. Holders with a collider of their own
+    // never build their matrix, so a holder moved again while its matrix is stale must still carry its children along.
+    [Theory]
+    [InlineData(11)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    public void Pairs_stay_exact_when_only_a_few_holders_and_colliders_move_or_change(int seed)
+    {
+        using var host = HeadlessHost.Create(0.02f);
+        var world = host.World;
+        var random = new Random(seed);
+        var colliders = new List<Collider>();
+        var holders = new List<SceneObject>();
+        for (var h = 0; h < 40; h++)
+        {
+            var holder = world.CreateObject($"holder{h}");
+            holder.Transform.Position = new Vector3(Next(random, -12, 12), 0, Next(random, -12, 12));
+            holders.Add(holder);
+            if (h % 2 == 0)
+            {
+                colliders.Add(AddShape(holder, random, h));
+            }
+
+            for (var c = 0; c < 1 + (h % 3); c++)
+            {
+                var child = world.CreateObject($"part{h}.{c}", holder);
+                child.Transform.LocalPosition = new Vector3(Next(random, -1.5f, 1.5f), 0, Next(random, -1.5f, 1.5f));
+                colliders.Add(AddShape(child, random, h + c));
+            }
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            var loose = world.CreateObject($"loose{i}");
+            loose.Transform.Position = new Vector3(Next(random, -12, 12), 0, Next(random, -12, 12));
+            colliders.Add(AddShape(loose, random, i));
+        }
+
+        host.StepFrames(1);
+        Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
+        for (var step = 0; step < 24; step++)
+        {
+            // Holders moved twice between two steps, the first time through a child's world position.
+            for (var h = step % 6; h < holders.Count; h += 6)
+            {
+                var t = holders[h].Transform;
+                t.Position += new Vector3(Next(random, -1, 1), 0, Next(random, -1, 1));
+                if (t.ChildCount > 0)
+                {
+                    t.Rotation *= Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), 0.3f);
+                }
+            }
+
+            var c = colliders[random.Next(colliders.Count)];
+            switch (step % 4)
+            {
+                case 0:
+                    c.Transform.LocalPosition += new Vector3(Next(random, -1, 1), 0, Next(random, -1, 1));
+                    break;
+                case 1 when c is SphereCollider sphere:
+                    sphere.Radius *= 1.5f;
+                    break;
+                case 1 when c is BoxCollider box:
+                    box.Size *= 1.5f;
+                    break;
+                case 2:
+                    c.IsTrigger = !c.IsTrigger;
+                    break;
+                default:
+                    c.Transform.LocalScale *= 1.2f;
+                    break;
+            }
+
+            host.StepFrames(1);
+            Assert.Equal(BruteForcePairs(colliders), world.Physics.TriggerPairCount);
+        }
+    }
+
+    // Among still volumes, one moved step after step (its matrix never built again, as the broad phase reads a root's
+    // pose alone) is followed at every step: in, and out again, each at the step it happens.
+    [Fact]
+    public void A_volume_moved_step_after_step_among_still_ones_enters_and_exits_when_it_should()
+    {
+        using var host = HeadlessHost.Create(0.02f);
+        var world = host.World;
+        world.CreateObject("box").AddComponent<BoxCollider>().IsTrigger = true;
+        for (var i = 0; i < 6; i++)
+        {
+            var far = world.CreateObject($"far{i}").AddComponent<BoxCollider>();
+            far.IsTrigger = true;
+            far.Transform.Position = new Vector3(20 + (3 * i), 0, 0);
+        }
+
+        var mover = world.CreateObject("mover");
+        var sphere = mover.AddComponent<SphereCollider>();
+        sphere.Radius = 0.25f;
+        sphere.IsTrigger = true;
+        mover.AddComponent<ContactLog>();
+        mover.Transform.Position = new Vector3(-3, 0, 0);
+        host.StepFrames(5);
+        ContactLog.Reset();
+        var log = new List<string>();
+        for (var step = 0; step < 12; step++)
+        {
+            mover.Transform.Position += new Vector3(0.5f, 0, 0);
+            host.StepFrames(1);
+            log.AddRange(ContactLog.Lines.Select(line => $"{step}: {line}"));
+            ContactLog.Reset();
+        }
+
+        // The sphere reaches the box's face (x = -0.5) at x = -0.75 and leaves past x = 0.75.
+        Assert.Equal(["4: mover enter box", "7: mover exit box"], log);
+    }
+
+    private static Collider AddShape(SceneObject obj, Random random, int kind)
+    {
+        Collider c = (kind % 3) switch
+        {
+            0 => obj.AddComponent<SphereCollider>(),
+            1 => obj.AddComponent<BoxCollider>(),
+            _ => obj.AddComponent<CapsuleCollider>(),
+        };
+        c.IsTrigger = random.Next(3) != 0;
+        return c;
+    }
+
     // A crowd of small spheres among a few large volumes: the cell fits the spheres, not the volumes,
     // and it follows the crowd when the crowd changes; a size that is set stays.
     [Fact]
@@ -217,7 +345,7 @@ public sealed class TriggerBroadPhaseTests
             {
                 var a = colliders[i];
                 var b = colliders[j];
-                if ((a.IsTrigger || b.IsTrigger) && ColliderGeometry.Overlap(a.ComputeGeometry(), b.ComputeGeometry()))
+                if ((a.IsTrigger || b.IsTrigger) && !OneLine(a.SceneObject, b.SceneObject) && ColliderGeometry.Overlap(a.ComputeGeometry(), b.ComputeGeometry()))
                 {
                     expected++;
                 }
@@ -225,6 +353,22 @@ public sealed class TriggerBroadPhaseTests
         }
 
         return expected;
+    }
+
+    // An object and those below it move as one body and never pair.
+    private static bool OneLine(SceneObject a, SceneObject b)
+    {
+        for (var o = a; o != null; o = o.Parent)
+        {
+            if (o == b) return true;
+        }
+
+        for (var o = b; o != null; o = o.Parent)
+        {
+            if (o == a) return true;
+        }
+
+        return false;
     }
 
     private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
