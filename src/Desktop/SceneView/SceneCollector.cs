@@ -30,7 +30,32 @@ public sealed class SceneCollector
     /// <summary>Whether the last collected world had a camera; without one the environment's defaults are kept.</summary>
     public bool HadCamera { get; private set; }
 
-    public void Collect(World source, DrawList target) => Collect(source, source.RootTransforms, target, outsideScene: false);
+    /// <summary>Frames in a row the world's picture may be held while a new root waits to start.</summary>
+    internal const int HoldMost = 2;
+
+    private int held;
+
+    /// <summary>
+    /// Fills the draw list from the world's scene. In a frame where a level has just been loaded and its components
+    /// have not started yet (<see cref="World.RootAwaitingStart"/>), the world's part of the last picture is kept, for
+    /// at most <see cref="HoldMost"/> frames: drawn now, the level would flash its templates' numbers and colours for
+    /// a frame. The screens are collected apart and still move.
+    /// </summary>
+    public void Collect(World source, DrawList target)
+    {
+        if (frame > 0 && ReferenceEquals(world, source) && held < HoldMost && source.RootAwaitingStart)
+        {
+            held++;
+            target.Screen.Clear();
+            return;
+        }
+
+        held = 0;
+        Collect(source, source.RootTransforms, target, outsideScene: false);
+    }
+
+    /// <summary>Whether the last <see cref="Collect(World, DrawList)"/> kept the picture before it.</summary>
+    public bool Held => held > 0;
 
     /// <summary>
     /// Fills the draw list from these trees of the world's. With <paramref name="outsideScene"/> the trees are templates

@@ -106,6 +106,7 @@ internal sealed class ComponentLifecycle(World world)
     /// <summary>Starts the components that became live since the last frame, in creation order, and lists their frame hooks.</summary>
     public void RunStarts()
     {
+        world.RootAwaitingStart = false;
         if (pendingStart.Count == 0)
         {
             return;

@@ -38,6 +38,7 @@ internal static class SceneEntry
         {
             copy.EnterScene();
             world.Roots.Add(copy.Transform);
+            world.RootAwaitingStart = true;
         }
 
         if (placeAtSource)

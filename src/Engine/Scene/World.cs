@@ -179,6 +179,13 @@ public sealed class World : IDisposable
 
     internal List<Transform> Roots { get; } = new();
 
+    /// <summary>
+    /// Whether an object was copied into the scene as a root (a level just loaded) since the last start phase: its
+    /// components have not started, so it shows its templates' defaults (numbers, colours, gauges, units not yet
+    /// placed), not its own look.
+    /// </summary>
+    public bool RootAwaitingStart { get; internal set; }
+
     /// <summary>Counts objects given another parent: the trigger broad phase trusts a still child's pairs only while it stands.</summary>
     internal long HierarchyChanges { get; set; }
 

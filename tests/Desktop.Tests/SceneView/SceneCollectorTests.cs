@@ -190,4 +190,49 @@ public sealed class SceneCollectorTests
         var gauge = Assert.Single(list.Gauges);
         Assert.Equal(host.World.Screen.Height / 720f * uiScale / host.World.Screen.DpiScale, gauge.Scale, 4);
     }
+
+    [Fact]
+    public void A_level_loaded_in_a_frame_is_drawn_from_the_frame_its_components_have_started()
+    {
+        using var host = HeadlessHost.Create();
+        var world = host.World;
+        var material = new Material();
+        var old = world.CreateObject("Old Level");
+        Mesh(world, "Old Ground", MeshShape.Cube, material, old);
+        var next = world.CreateTemplate("Next Level");
+        Mesh(world, "New Ground", MeshShape.Sphere, material, next);
+        world.CreateObject("Loader").AddComponent<LevelSwap>().levels = (old, next);
+        var collector = new SceneCollector();
+        var list = new DrawList();
+        host.StepFrames(1);
+        collector.Collect(world, list);
+        Assert.Equal(PrimitiveMesh.Cube, Assert.Single(list.Meshes).Mesh);
+
+        // The frame of the swap: the new level has not started; the last picture of the world stands.
+        host.StepFrames(1);
+        Assert.True(world.RootAwaitingStart);
+        list.Screen.Add(default);
+        collector.Collect(world, list);
+        Assert.True(collector.Held);
+        Assert.Equal(PrimitiveMesh.Cube, Assert.Single(list.Meshes).Mesh);
+        Assert.Empty(list.Screen);
+
+        host.StepFrames(1);
+        collector.Collect(world, list);
+        Assert.False(collector.Held);
+        Assert.Equal(PrimitiveMesh.Sphere, Assert.Single(list.Meshes).Mesh);
+    }
+
+    private sealed class LevelSwap : Component
+    {
+        public (SceneObject Old, SceneObject Next) levels;
+        private int updates;
+
+        protected override void OnUpdate()
+        {
+            if (++updates != 2) return;
+            World.Destroy(levels.Old);
+            World.Instantiate(levels.Next);
+        }
+    }
 }
