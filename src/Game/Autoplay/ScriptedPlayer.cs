@@ -5,6 +5,7 @@ using Vantrel.Engine.Physics;
 using Vantrel.Engine.Scene;
 using Vantrel.Engine.UI;
 using Vantrel.Entities;
+using Vantrel.Utility;
 using Vantrel.Variables;
 
 namespace Vantrel.Autoplay;
@@ -200,7 +201,7 @@ public sealed class ScriptedPlayer : IInputSource
             if (zone.HasValue && p.Z > zone.Value.Min.Z - 0.8f) continue;
             if (!Reachable(p)) continue;
             var distance = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
-            if (distance < bestDistance || (distance == bestDistance && best != null && FreeUnits.ScanOrderBefore(unit, best)))
+            if (distance < bestDistance || (distance == bestDistance && best != null && SceneOrder.Before(unit, best)))
             {
                 best = unit;
                 bestDistance = distance;
@@ -212,16 +213,25 @@ public sealed class ScriptedPlayer : IInputSource
     /// <summary>The nearest coin on the gathering ground: an active volume whose firing credits the pickup channel.</summary>
     private Vector3? NearestPickup(Vector3 at, (Vector3 Min, Vector3 Max)? zone)
     {
-        Vector3? best = null;
-        foreach (var action in world.FindAll<DoOnTrigger>())
+        DoOnTrigger? best = null;
+        var bestDistance = 0f;
+        // Taken from the created ones rather than a walk of the scene: a tie goes to the one a walk would meet first.
+        var actions = DoOnTrigger.CreatedIn(world);
+        for (var i = 0; i < actions.Count; i++)
         {
+            var action = actions[i];
             if (!action.SceneObject.ActiveInTree || !CreditsCoins(action.onTriggered)) continue;
             var p = action.Transform.Position;
             if (zone.HasValue && p.Z > zone.Value.Min.Z - 0.8f) continue;
             if (!Reachable(p)) continue;
-            if (best == null || Flat(p, at) < Flat(best.Value, at)) best = p;
+            var distance = Flat(p, at);
+            if (best == null || distance < bestDistance || (distance == bestDistance && SceneOrder.Before(action, best)))
+            {
+                best = action;
+                bestDistance = distance;
+            }
         }
-        return best;
+        return best?.Transform.Position;
     }
 
     private bool CreditsCoins(DesignerEvent onTriggered)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using R3;
 using Vantrel.Engine.Reactive;
 using Vantrel.Engine.Scene;
@@ -19,9 +20,19 @@ public sealed class DoOnTrigger : Component
 
     public List<Triggerable?> triggerables = new();
 
+    // Each world's components from their creation to their destruction, so finding the coins of a level walks no scene.
+    private static readonly ConditionalWeakTable<World, List<DoOnTrigger>> Created = new();
+
     private int runs;
 
     public List<Triggerable?> Triggerables => triggerables;
+
+    /// <summary>The world's components that have been created and not destroyed, in creation order, active or not.</summary>
+    public static IReadOnlyList<DoOnTrigger> CreatedIn(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Created.GetOrCreateValue(world);
+    }
 
     /// <summary>Subscribes to the listed volumes; the component's start does this when the list is not empty.</summary>
     public void Activate()
@@ -71,6 +82,10 @@ public sealed class DoOnTrigger : Component
             }
         }
     }
+
+    protected override void OnCreate() => Created.GetOrCreateValue(World).Add(this);
+
+    protected override void OnDestroyed() => Created.GetOrCreateValue(World).Remove(this);
 
     protected override void OnStart()
     {

@@ -26,42 +26,6 @@ public sealed class FreeUnits
     /// <summary>The free units of the side, in no particular order; the list changes as units are gathered or made.</summary>
     public IReadOnlyList<Minion> OfSide(Variable? side) => ListOf(side);
 
-    /// <summary>
-    /// Whether <paramref name="a"/> comes before <paramref name="b"/> in a walk of the scene (roots in order, each object
-    /// before its children, children and components in order): the order in which a search of the scene would have met
-    /// them, for breaking a tie as such a search would.
-    /// </summary>
-    public static bool ScanOrderBefore(Minion a, Minion b)
-    {
-        ArgumentNullException.ThrowIfNull(a);
-        ArgumentNullException.ThrowIfNull(b);
-        var oa = a.SceneObject;
-        var ob = b.SceneObject;
-        if (ReferenceEquals(oa, ob))
-        {
-            return IndexOf(oa, a) < IndexOf(oa, b);
-        }
-
-        Transform x = oa.Transform, y = ob.Transform;
-        int dx = Depth(x), dy = Depth(y);
-        for (; dx > dy; dx--) x = x.Parent!;
-        for (; dy > dx; dy--) y = y.Parent!;
-
-        // One holds the other: the parent is met first.
-        if (ReferenceEquals(x, y))
-        {
-            return ReferenceEquals(x, oa.Transform);
-        }
-
-        while (!ReferenceEquals(x.Parent, y.Parent))
-        {
-            x = x.Parent!;
-            y = y.Parent!;
-        }
-
-        return x.SiblingIndex < y.SiblingIndex;
-    }
-
     /// <summary>Puts the unit on its side's list or takes it off; called by the unit whenever what makes it free changes.</summary>
     internal void Place(Minion unit, bool free)
     {
@@ -109,23 +73,5 @@ public sealed class FreeUnits
         var added = new List<Minion>();
         sides.Add((side, added));
         return added;
-    }
-
-    private static int Depth(Transform t)
-    {
-        var depth = 0;
-        for (var p = t.Parent; p != null; p = p.Parent) depth++;
-        return depth;
-    }
-
-    private static int IndexOf(SceneObject obj, Component c)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (ReferenceEquals(components[i], c)) return i;
-        }
-
-        return -1;
     }
 }

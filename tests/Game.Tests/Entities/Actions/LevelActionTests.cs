@@ -109,6 +109,30 @@ public sealed class LevelActionTests
         Assert.Equal(new Triggerable[] { first, second }, doer.Triggerables);
     }
 
+    [Fact]
+    public void The_created_list_holds_the_live_and_hidden_doers_and_no_template_or_destroyed_one()
+    {
+        using var host = HeadlessHost.Create();
+        var world = host.World;
+        var live = world.CreateObject("live").AddComponent<DoOnTrigger>();
+        var shelf = world.CreateObject("shelf");
+        var hidden = world.CreateObject("hidden", shelf).AddComponent<DoOnTrigger>();
+        shelf.SetActive(false);
+        var gone = world.CreateObject("gone").AddComponent<DoOnTrigger>();
+        var template = world.CreateTemplate("template");
+        template.AddComponent<DoOnTrigger>();
+        // A copy made inside a hidden object is not created until it is shown.
+        var copy = world.Instantiate(template, shelf.Transform).GetComponent<DoOnTrigger>()!;
+        world.Destroy(gone.SceneObject);
+        host.StepFrames(1);
+        Assert.Equal([live, hidden], DoOnTrigger.CreatedIn(world));
+
+        shelf.SetActive(true);
+
+        Assert.Equal([live, hidden, copy], DoOnTrigger.CreatedIn(world));
+        Assert.Equal(world.FindAll<DoOnTrigger>().ToHashSet(), DoOnTrigger.CreatedIn(world).ToHashSet());
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0)]
     [InlineData(-2f, 1f, 0)]
