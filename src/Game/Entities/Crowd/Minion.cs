@@ -357,7 +357,8 @@ public sealed class Minion : Component, IFrameRunnerWorkItem
 
     /// <summary>
     /// Switches off the unit's own colliders, so it touches nothing from now on: a unit a finish has taken walks in
-    /// through one door with hundreds of others, and a crowd heaped on one point would touch itself all the way in.
+    /// through one door with hundreds of others, and a crowd heaped on one point would touch itself all the way in;
+    /// hundreds stand on the top step of a finish's stage.
     /// </summary>
     internal void LeaveContacts()
     {

@@ -47,7 +47,7 @@ public sealed class FinishObject : Component
     public List<Minion> enteredMinions = new();
 
     private readonly List<Transform> points = new();
-    private readonly List<Minion> leavingContacts = new();
+    private readonly ContactsEnding contactsEnding = new();
 
     public Variable? Side => side;
 
@@ -95,28 +95,10 @@ public sealed class FinishObject : Component
 
         SetHealthText();
         enteredMinions.Add(minion);
-        // The unit has done what it came for: on its way in it is no one's to touch. Its body goes once the step's
-        // contacts are delivered, or the unit's own half of this very contact (which stops its run) would be lost.
-        leavingContacts.Add(minion);
-        if (leavingContacts.Count == 1)
-        {
-            World.AfterNextFixedStep(this, static c => ((FinishObject)c).EndContacts());
-        }
+        // The unit has done what it came for: on its way in it is no one's to touch.
+        contactsEnding.Add(this, minion);
 
         minion.SetFinishPoints(true, Path(points.Count > 0 ? points[0] : null));
-    }
-
-    private void EndContacts()
-    {
-        foreach (var minion in leavingContacts)
-        {
-            if (minion.IsAlive())
-            {
-                minion.LeaveContacts();
-            }
-        }
-
-        leavingContacts.Clear();
     }
 
     private void Fall()

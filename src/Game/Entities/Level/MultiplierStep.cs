@@ -32,6 +32,7 @@ public sealed class MultiplierStep : Component
 
     public DesignerEvent onUnitStands = new();
 
+    private readonly ContactsEnding contactsEnding = new();
     private bool reached;
 
     public int Standing { get; private set; }
@@ -76,6 +77,8 @@ public sealed class MultiplierStep : Component
         Standing++;
         // A disabled unit ends its run; it walks to its place on the step and cheers there.
         unit.Enabled = false;
+        // Standing, it is no one's to touch: a step holding hundreds would have them touch one another all the time.
+        contactsEnding.Add(this, unit);
         var place = Place(Standing, spread);
         unit.SetFinishPoints(false, [Transform.LocalToWorldPoint(place)]);
         onUnitStands.Invoke();

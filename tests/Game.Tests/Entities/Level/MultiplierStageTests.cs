@@ -50,10 +50,14 @@ public sealed class MultiplierStageTests
             step.onReached.AddListener(() => reached.Add(step.multiplier));
         }
         host.StepFrames(1);
+        var apart = host.World.Physics.TriggerPairCount;
 
         stage.Open();
         Arena.Launch(crowd);
         host.StepFor(8f);
+
+        // Standing, the units touch nothing, not even their step: only the steps' own volumes meet, as before the climb.
+        Assert.Equal(apart, host.World.Physics.TriggerPairCount);
 
         // Paid once, the level's multiplier being the step reached by then.
         Assert.Equal([paid], paidAs);
