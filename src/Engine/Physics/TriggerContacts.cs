@@ -78,7 +78,7 @@ internal sealed class TriggerContacts
     private readonly Dictionary<Scene.Transform, TriggerProxy> proxiesOf = new(ReferenceEqualityComparer.Instance);
     private bool[] refreshAt = new bool[256];
     private long lastHierarchy = -1;
-    private bool mostMoved;
+    private bool manyChanged;
 
     public void Add(TriggerProxy proxy)
     {
@@ -99,12 +99,23 @@ internal sealed class TriggerContacts
         }
         else
         {
-            mostMoved = true;
+            manyChanged = true;
         }
     }
 
     /// <summary>A proxy's shape, trigger flag or body changed: it is read again at the next step.</summary>
-    public void Changed(TriggerProxy proxy) => changed.Add(proxy);
+    public void Changed(TriggerProxy proxy)
+    {
+        // Bounded like the moved list, so that changes made while no step runs (a paused game) cannot pile up.
+        if (changed.Count < liveCount / 4)
+        {
+            changed.Add(proxy);
+        }
+        else
+        {
+            manyChanged = true;
+        }
+    }
 
     /// <summary>Takes the proxy out at once; its remembered pairs go stale and end without exits.</summary>
     public void Remove(TriggerProxy proxy)
@@ -199,7 +210,7 @@ internal sealed class TriggerContacts
 
         moved.Clear();
         changed.Clear();
-        mostMoved = false;
+        manyChanged = false;
         lastHierarchy = hierarchyChanges;
 
         if (tuned && --retuneIn <= 0)
@@ -234,7 +245,7 @@ internal sealed class TriggerContacts
     // colliders are one body may have changed) or when many reported a change anyway; otherwise marks those to read.
     private bool Everything(long hierarchyChanges, int count)
     {
-        if (compacted || mostMoved || hierarchyChanges != lastHierarchy || moved.Count + changed.Count >= count / 4)
+        if (compacted || manyChanged || hierarchyChanges != lastHierarchy || moved.Count + changed.Count >= count / 4)
         {
             return true;
         }

@@ -66,7 +66,6 @@ internal sealed class TriggerProxy
     /// </summary>
     public bool Still;
 
-    private Matrix4x4 lastMatrix;
     private Vector3 lastPosition;
     private Quaternion lastRotation;
     private Vector3 lastScale;
@@ -75,6 +74,10 @@ internal sealed class TriggerProxy
     private Rigidbody? lastBody;
     private Vector3 centerOffset;
     private long lastHierarchy = -1;
+
+    // Last, after what a collider at the root reads each step: the runtime keeps structs in the order declared, and
+    // the matrix only a collider below a parent reads would part those fields by a cache line.
+    private Matrix4x4 lastMatrix;
 
     /// <summary>Reads the collider's pose and shape again if its object moved or it changed since the last read.</summary>
     public void Refresh()
