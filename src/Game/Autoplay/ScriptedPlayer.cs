@@ -14,7 +14,7 @@ namespace Vantrel.Autoplay;
 /// A player made of code, working the game only through its input: each frame it writes the pointer, the pad's
 /// stick and nothing else into the snapshot the host hands to the world. On screens it clicks the button that
 /// moves the game on; in play it gathers the nearest free units of its side, then steers into the launch zone in
-/// the lane of the gate with the best rule, and goes back for more.
+/// the gate lane that leaves the biggest crowd, and goes back for more.
 /// </summary>
 public sealed class ScriptedPlayer : IInputSource
 {
@@ -36,6 +36,8 @@ public sealed class ScriptedPlayer : IInputSource
     private float laneX;
     private bool laneChosen;
     private (Vector2 Min, Vector2 Max)? reach;
+    private readonly List<float> lanes = new();
+    private readonly List<LanePiece> pieces = new();
 
     public ScriptedPlayer(World world, ScriptedPlayerSettings? settings = null)
     {
@@ -271,24 +273,85 @@ public sealed class ScriptedPlayer : IInputSource
         return (Vector3.Min(a, b), Vector3.Max(a, b));
     }
 
-    /// <summary>The x of the gate ahead that leaves the biggest crowd, or the leader's own x without gates.</summary>
+    /// <summary>
+    /// The x of the gate lane that leaves the biggest crowd, or the leader's own x without gates. A lane is judged
+    /// by everything its crowd runs through straight ahead, row after row: each gate's rule and each standing wall's
+    /// hit points, up to a redirector that turns the crowd off the lane. Called once a launch, not every frame.
+    /// </summary>
     private float BestLane(MinionController leader, int crowd, (Vector3 Min, Vector3 Max) zone, float fallback)
     {
-        var gates = world.FindAll<Mult>()
-            .Where(g => g.SceneObject.ActiveInTree && g.Transform.Position.Z > zone.Max.Z)
-            .OrderBy(g => g.Transform.Position.Z)
-            .ToList();
-        if (gates.Count == 0) return fallback;
-        // Only the first row counts: it is the one the whole crowd is sure to reach.
-        var firstRow = gates[0].Transform.Position.Z;
-        var best = gates
-            .Where(g => g.Transform.Position.Z < firstRow + 2f)
-            .OrderByDescending(g => Outcome(g, crowd))
-            .ThenBy(g => float.Abs(g.Transform.Position.X - fallback))
-            .First();
-        return best.Transform.Position.X;
+        lanes.Clear();
+        pieces.Clear();
+        foreach (var gate in world.FindAll<Mult>())
+        {
+            if (!Ahead(gate, zone)) continue;
+            // Where the leader will actually walk in: the lane is kept inside the launch zone.
+            lanes.Add(Math.Clamp(gate.Transform.Position.X, zone.Min.X + 0.5f, zone.Max.X - 0.5f));
+            AddPiece(gate.trigger, gate, null);
+        }
+        if (lanes.Count == 0) return fallback;
+        foreach (var wall in world.FindAll<Wall>())
+        {
+            if (Ahead(wall, zone) && wall.health > 0) AddPiece(wall.trigger, null, wall);
+        }
+        foreach (var turn in world.FindAll<MinionDirectionChanger>())
+        {
+            if (Ahead(turn, zone) && turn.Side != leader.side) AddPiece(turn.minionTrigger, null, null);
+        }
+        pieces.Sort(static (a, b) => a.Z.CompareTo(b.Z));
+
+        var best = fallback;
+        var bestCrowd = double.MinValue;
+        foreach (var lane in lanes)
+        {
+            var left = LaneOutcome(lane, crowd);
+            if (left > bestCrowd || (left == bestCrowd && float.Abs(lane - fallback) < float.Abs(best - fallback)))
+            {
+                best = lane;
+                bestCrowd = left;
+            }
+        }
+        return best;
     }
 
-    private static int Outcome(Mult gate, int crowd) =>
+    // Doubles: a long ladder of multiplying gates would overflow an int.
+    private double LaneOutcome(float lane, int crowd)
+    {
+        double left = crowd;
+        foreach (var piece in pieces)
+        {
+            if (lane < piece.MinX || lane > piece.MaxX) continue;
+            if (piece.Gate != null) left = Outcome(piece.Gate, left);
+            else if (piece.Wall != null) left = double.Max(0, left - piece.Wall.health);
+            else break;
+            if (left <= 0) break;
+        }
+        return left;
+    }
+
+    private static bool Ahead(Component piece, (Vector3 Min, Vector3 Max) zone) =>
+        piece.SceneObject.ActiveInTree && piece.Transform.Position.Z > zone.Max.Z;
+
+    /// <summary>A piece by its volume's footprint across the road; one without a box cannot be placed in a lane and is left out.</summary>
+    private void AddPiece(TriggerObject? volume, Mult? gate, Wall? wall)
+    {
+        var box = volume?.SceneObject.GetComponent<BoxCollider>();
+        if (volume == null || box == null) return;
+        var t = volume.Transform;
+        var half = box.Size / 2f;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        // The four corners of the footprint, so that a turned gate is as wide as it stands now.
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = t.LocalToWorldPoint(box.Center + new Vector3((i & 1) == 0 ? -half.X : half.X, 0f, (i & 2) == 0 ? -half.Z : half.Z));
+            minX = float.Min(minX, corner.X);
+            maxX = float.Max(maxX, corner.X);
+        }
+        pieces.Add(new LanePiece(t.Position.Z, minX, maxX, gate, wall));
+    }
+
+    private readonly record struct LanePiece(float Z, float MinX, float MaxX, Mult? Gate, Wall? Wall);
+
+    private static double Outcome(Mult gate, double crowd) =>
         gate.type == Mult.Type.Muiltiply ? crowd * gate.multiplyBy : crowd + gate.addAmount;
 }
