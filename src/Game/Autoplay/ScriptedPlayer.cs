@@ -292,7 +292,8 @@ public sealed class ScriptedPlayer : IInputSource
         if (lanes.Count == 0) return fallback;
         foreach (var wall in world.FindAll<Wall>())
         {
-            if (Ahead(wall, zone) && wall.health > 0) AddPiece(wall.trigger, null, wall);
+            // Where a sliding or spinning wall stands now says nothing of where it will be when the crowd gets there.
+            if (Ahead(wall, zone) && wall.health > 0 && !Moves(wall.SceneObject)) AddPiece(wall.trigger, null, wall);
         }
         foreach (var turn in world.FindAll<MinionDirectionChanger>())
         {
@@ -327,6 +328,18 @@ public sealed class ScriptedPlayer : IInputSource
             if (left <= 0) break;
         }
         return left;
+    }
+
+    private static bool Moves(SceneObject piece)
+    {
+        for (var t = piece.Transform; t != null; t = t.Parent)
+        {
+            foreach (var component in t.SceneObject.Components)
+            {
+                if (component is PassMover or Rotator && component.IsActiveAndEnabled) return true;
+            }
+        }
+        return false;
     }
 
     private static bool Ahead(Component piece, (Vector3 Min, Vector3 Max) zone) =>

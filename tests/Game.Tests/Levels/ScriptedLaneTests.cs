@@ -42,6 +42,15 @@ public sealed class ScriptedLaneTests
             {"template": "gates/multiply", "name": "Right x5", "transform": {"position": [2.5, 0, 28]}, "overrides": {"#mult.multiplyBy": 5}}
             """, "Left x2"
         },
+        {
+            // The wall stands in the left lane now, but it slides: where it will be when the crowd comes is anyone's guess.
+            "a sliding wall behind the bigger first gate", """
+            {"template": "gates/multiply", "name": "Left x3", "transform": {"position": [-2.5, 0, 16]}, "overrides": {"#mult.multiplyBy": 3}},
+            {"template": "gates/add", "name": "Right +2", "transform": {"position": [2.5, 0, 16]}, "overrides": {"#mult.addAmount": 2}},
+            {"name": "Slider", "transform": {"position": [-2.5, 0, 20]}, "components": [{"type": "Mover", "fields": {"startPos": [-2.5, 0, 20], "endPos": [-2.4, 0, 20], "duration": 100, "loops": -1}}],
+             "children": [{"template": "walls/wall", "name": "Wall 200", "overrides": {"#wall.health": 200}}]}
+            """, "Left x3"
+        },
     };
 
     [Theory]
