@@ -6,7 +6,8 @@ namespace Vantrel.Entities;
 /// <summary>
 /// What a unit does when it touches another unit or a finish. For one contact with a unit the three rules run in
 /// this order: the enemy hit, the conversion of a thrown enemy, then recruiting (so a unit just converted is
-/// recruited in the same contact). A thrown unit reacts to no contact until its side changes.
+/// recruited in the same contact, or else taken on by its converter's crowd or its side's nearest leader). A thrown
+/// unit reacts to no contact until its side changes.
 /// </summary>
 internal static class MinionContacts
 {
@@ -44,14 +45,15 @@ internal static class MinionContacts
             EnemyContact(unit, other);
         }
 
+        var converted = false;
         if (!unit.IsExploded)
         {
-            Convert(unit, other);
+            converted = Convert(unit, other);
         }
 
         if (!unit.IsExploded)
         {
-            Recruit(unit, other);
+            Recruit(unit, other, converted);
         }
     }
 
@@ -64,18 +66,31 @@ internal static class MinionContacts
         }
     }
 
-    private static void Convert(Minion unit, Minion other)
+    private static bool Convert(Minion unit, Minion other)
     {
         if (other.Side != unit.Side && other.IsExploded)
         {
             other.SetSide(unit.Side);
+            return true;
         }
+
+        return false;
     }
 
-    private static void Recruit(Minion unit, Minion other)
+    private static void Recruit(Minion unit, Minion other, bool converted)
     {
-        if (other.Side != unit.Side || unit.FollowTarget == null || other.IsDuplicated)
+        if (other.Side != unit.Side)
         {
+            return;
+        }
+
+        if (unit.FollowTarget == null || other.IsDuplicated)
+        {
+            if (converted)
+            {
+                TakeOn(unit, other);
+            }
+
             return;
         }
 
@@ -91,6 +106,19 @@ internal static class MinionContacts
         {
             other.Attack();
         }
+    }
+
+    // A unit converted by one that cannot hand it to a leader (a gate-made runner, a free unit) would otherwise stand
+    // where it landed for good: it runs on with a running converter, or else joins its new side's nearest leader.
+    private static void TakeOn(Minion unit, Minion converted)
+    {
+        if (unit.IsLaunched)
+        {
+            converted.Attack();
+            return;
+        }
+
+        MinionController.NearestOf(converted.World, converted.Side, converted.Holder.Position)?.Recruit(converted);
     }
 
     private static bool RunsUnderSoleLeader(Minion other) =>

@@ -157,6 +157,43 @@ public sealed class MinionController : Component
         return false;
     }
 
+    /// <summary>The live leader of the side nearest to the position, among those in play; null when there is none.</summary>
+    internal static MinionController? NearestOf(World world, Variable? side, Vector3 at)
+    {
+        if (side == null || !Live.TryGetValue(world, out var leaders))
+        {
+            return null;
+        }
+
+        MinionController? nearest = null;
+        var best = float.MaxValue;
+        foreach (var leader in leaders)
+        {
+            if (leader.side != side || !leader.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(leader.Transform.Position, at);
+            if (d < best)
+            {
+                best = d;
+                nearest = leader;
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>Takes the unit on as a follower, as a unit announced on the side's join variable is taken.</summary>
+    internal void Recruit(Minion minion)
+    {
+        if (Recruitable(minion))
+        {
+            AddMinion(minion);
+        }
+    }
+
     protected override void OnDestroyed()
     {
         if (Live.TryGetValue(World, out var leaders))

@@ -121,6 +121,34 @@ public sealed class MinionTests
     }
 
     [Theory]
+    [InlineData(true)]  // a gate-made runner, which follows no point: the converted unit runs on with it
+    [InlineData(false)] // a free unit: the converted unit joins the nearer of its new side's two leaders
+    public void A_unit_converted_by_one_that_follows_no_leader_is_not_left_standing(bool runner)
+    {
+        using var host = HeadlessHost.Create();
+        var arena = Fixtures.Arena(host);
+        var near = arena.Leader(arena.PlayerSide, new Vector3(0, 0, -10));
+        arena.Leader(arena.PlayerSide, new Vector3(0, 0, -30));
+        var thrown = arena.Unit(arena.BotSide, Vector3.Zero);
+        var converter = arena.Unit(arena.PlayerSide, new Vector3(5, 0, 0));
+        host.StepFrames(2);
+        thrown.HandleExplosion();
+        host.World.Tweens.Kill(thrown.Holder);
+        thrown.Holder.Position = Vector3.Zero;
+        if (runner)
+        {
+            converter.SetDuplicated(arena.Group([]));
+        }
+
+        converter.Holder.Position = new Vector3(0.3f, 0, 0);
+        host.StepFrames(3);
+
+        Assert.Same(arena.PlayerSide, thrown.Side);
+        Assert.Equal(runner, thrown.IsLaunched);
+        Assert.Same(runner ? null : near, thrown.Leader);
+    }
+
+    [Theory]
     [InlineData(true, false, true)]   // a follower announces a free unit of its side
     [InlineData(false, false, false)] // no follow target: nothing is announced
     [InlineData(true, true, false)]   // a gate-made unit is never announced
