@@ -276,7 +276,8 @@ public sealed class ScriptedPlayer : IInputSource
     /// <summary>
     /// The x of the gate lane that leaves the biggest crowd, or the leader's own x without gates. A lane is judged
     /// by everything its crowd runs through straight ahead, row after row: each gate's rule and each standing wall's
-    /// hit points, up to a redirector that turns the crowd off the lane. Called once a launch, not every frame.
+    /// hit points, across where a bumper shoves it, up to a redirector that turns it off the lane. Called once a
+    /// launch, not every frame.
     /// </summary>
     private float BestLane(MinionController leader, int crowd, (Vector3 Min, Vector3 Max) zone, float fallback)
     {
@@ -297,7 +298,16 @@ public sealed class ScriptedPlayer : IInputSource
         }
         foreach (var turn in world.FindAll<MinionDirectionChanger>())
         {
-            if (Ahead(turn, zone) && turn.Side != leader.side) AddPiece(turn.minionTrigger, null, null);
+            if (Ahead(turn, zone) && turn.Side != leader.side) AddPiece(turn.minionTrigger, null, null, turns: true);
+        }
+        foreach (var pusher in world.FindAll<MinionPusher>())
+        {
+            // Only a still bumper with one shove of its own can be followed: a random, lasting or moving push cannot.
+            var followable = !pusher.random && !pusher.pushOnStay && pusher.mode == ForceMode.Impulse && pusher.drag > 0f;
+            if (!followable || !Ahead(pusher, zone) || pusher.side == leader.side || Moves(pusher.SceneObject)) continue;
+            var push = pusher.local ? pusher.Transform.LocalToWorldDirection(pusher.direction) : pusher.direction;
+            // A shove of v m/s dies away by drag and carries a unit about v / drag metres.
+            AddPiece(pusher.trigger, null, null, shift: push.X / pusher.drag);
         }
         pieces.Sort(static (a, b) => a.Z.CompareTo(b.Z));
 
@@ -319,12 +329,15 @@ public sealed class ScriptedPlayer : IInputSource
     private double LaneOutcome(float lane, int crowd)
     {
         double left = crowd;
+        var x = lane;
         foreach (var piece in pieces)
         {
-            if (lane < piece.MinX || lane > piece.MaxX) continue;
+            if (x < piece.MinX || x > piece.MaxX) continue;
+            if (piece.Turns) break;
             if (piece.Gate != null) left = Outcome(piece.Gate, left);
             else if (piece.Wall != null) left = double.Max(0, left - piece.Wall.health);
-            else break;
+            // A bumper moves the crowd across: the rows after it are met where the shove leaves it.
+            x += piece.Shift;
             if (left <= 0) break;
         }
         return left;
@@ -346,7 +359,7 @@ public sealed class ScriptedPlayer : IInputSource
         piece.SceneObject.ActiveInTree && piece.Transform.Position.Z > zone.Max.Z;
 
     /// <summary>A piece by its volume's footprint across the road; one without a box cannot be placed in a lane and is left out.</summary>
-    private void AddPiece(TriggerObject? volume, Mult? gate, Wall? wall)
+    private void AddPiece(TriggerObject? volume, Mult? gate, Wall? wall, bool turns = false, float shift = 0f)
     {
         var box = volume?.SceneObject.GetComponent<BoxCollider>();
         if (volume == null || box == null) return;
@@ -360,10 +373,11 @@ public sealed class ScriptedPlayer : IInputSource
             minX = float.Min(minX, corner.X);
             maxX = float.Max(maxX, corner.X);
         }
-        pieces.Add(new LanePiece(t.Position.Z, minX, maxX, gate, wall));
+        pieces.Add(new LanePiece(t.Position.Z, minX, maxX, gate, wall, turns, shift));
     }
 
-    private readonly record struct LanePiece(float Z, float MinX, float MaxX, Mult? Gate, Wall? Wall);
+    /// <summary>What a lane meets: a gate, a wall, a redirector that turns the crowd off it, or a bumper's shove across.</summary>
+    private readonly record struct LanePiece(float Z, float MinX, float MaxX, Mult? Gate, Wall? Wall, bool Turns, float Shift);
 
     private static double Outcome(Mult gate, double crowd) =>
         gate.type == Mult.Type.Muiltiply ? crowd * gate.multiplyBy : crowd + gate.addAmount;

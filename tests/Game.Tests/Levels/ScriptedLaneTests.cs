@@ -43,6 +43,16 @@ public sealed class ScriptedLaneTests
             """, "Left x2"
         },
         {
+            // The bumper shoves the left lane's 16 about 5 m right, into the x4: 64 against the right lane's 36.
+            "a bumper that shoves the crowd into the other lane's gate", """
+            {"template": "gates/multiply", "name": "Left x2", "transform": {"position": [-2.5, 0, 16]}},
+            {"template": "gates/add", "name": "Right +1", "transform": {"position": [2.5, 0, 16]}, "overrides": {"#mult.addAmount": 1}},
+            {"template": "pushers/bumper", "name": "Bumper", "transform": {"position": [-2.5, 0, 21]}, "overrides": {"#pusher.direction": [15, 0, 0], "#pusher.drag": 3}},
+            {"template": "gates/add", "name": "Left +1", "transform": {"position": [-2.5, 0, 28]}, "overrides": {"#mult.addAmount": 1}},
+            {"template": "gates/multiply", "name": "Right x4", "transform": {"position": [2.5, 0, 28]}, "overrides": {"#mult.multiplyBy": 4}}
+            """, "Left x2"
+        },
+        {
             // The wall stands in the left lane now, but it slides: where it will be when the crowd comes is anyone's guess.
             "a sliding wall behind the bigger first gate", """
             {"template": "gates/multiply", "name": "Left x3", "transform": {"position": [-2.5, 0, 16]}, "overrides": {"#mult.multiplyBy": 3}},
