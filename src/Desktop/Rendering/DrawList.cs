@@ -105,6 +105,8 @@ public sealed class DrawList
     public List<FigureDraw> Figures { get; } = new();
     public List<TrailDraw> Trails { get; } = new();
     public List<WorldLabel> WorldLabels { get; } = new();
+    /// <summary>Labels drawn over the others and over the gauges in the world (a crowd's count).</summary>
+    public List<WorldLabel> TopLabels { get; } = new();
     public List<GaugeDraw> Gauges { get; } = new();
     public List<ScreenItem> Screen { get; } = new();
 
@@ -114,6 +116,7 @@ public sealed class DrawList
         Figures.Clear();
         Trails.Clear();
         WorldLabels.Clear();
+        TopLabels.Clear();
         Gauges.Clear();
         Screen.Clear();
     }

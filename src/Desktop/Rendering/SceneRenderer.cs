@@ -94,10 +94,11 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         screen.DpiScale = dpiScale;
-        // Crowd numbers stay readable over a gauge near them; a compact one far down the track stands over the gate
-        // labels that crowd the horizon there.
+        // A finish's gauge reads over the labels of the pieces around it (the steps beyond it), and crowd numbers
+        // over the gauge; a compact one far down the track stands over the gate labels that crowd the horizon there.
+        DrawWorldLabels(list.WorldLabels, list.Environment, width, height);
         DrawGauges(list, width, height, compactOnes: false);
-        DrawWorldLabels(list, width, height);
+        DrawWorldLabels(list.TopLabels, list.Environment, width, height);
         DrawGauges(list, width, height, compactOnes: true);
         screen.Draw(list.Screen);
         Rlgl.DrawRenderBatchActive();
@@ -279,11 +280,11 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorldLabels(DrawList list, int width, int height)
+    private void DrawWorldLabels(List<WorldLabel> labels, SceneEnvironment environment, int width, int height)
     {
-        foreach (var label in list.WorldLabels)
+        foreach (var label in labels)
         {
-            if (!LabelProjection.TryProject(list.Environment, label.Position, label.Size, width, height, out var point, out var pixels)) continue;
+            if (!LabelProjection.TryProject(environment, label.Position, label.Size, width, height, out var point, out var pixels)) continue;
             if (pixels < 4) continue;
             screen.DrawOutlined(label.Text, point, pixels, label.Color, new Vector4(0.12f, 0.12f, 0.25f, 0.85f * label.Color.W), label.Bold);
         }

@@ -19,7 +19,6 @@ public sealed class SceneCollector
     private const double GoldenFraction = 0.6180339887498949;
     private readonly Dictionary<TrailRenderer, TrailHistory> trails = new();
     private readonly List<TrailRenderer> staleTrails = new();
-    private readonly List<WorldLabel> topLabels = new();
     private Light? light;
     private DrawList list = null!;
     private World world = null!;
@@ -70,9 +69,7 @@ public sealed class SceneCollector
         target.Clear();
         light = null;
         gaugeScale = -1f;
-        topLabels.Clear();
         foreach (var root in roots) Visit(root);
-        target.WorldLabels.AddRange(topLabels);
         ApplyEnvironment();
         DropStaleTrails();
     }
@@ -99,7 +96,7 @@ public sealed class SceneCollector
                     AddTrail(trail);
                     break;
                 case TextLabel3D { Enabled: true } label when label.Text.Length > 0:
-                    (label.onTop ? topLabels : list.WorldLabels).Add(new WorldLabel(label.Text, label.Transform.Position,
+                    (label.onTop ? list.TopLabels : list.WorldLabels).Add(new WorldLabel(label.Text, label.Transform.Position,
                         label.fontSize * label.Transform.LossyScale.Y, label.color.ToVector4(), label.bold));
                     break;
                 case WorldGauge { Enabled: true } gauge:

@@ -46,6 +46,8 @@ public sealed class SceneCollectorTests
         unit.SceneObject.AddComponent<Animator>().DefaultState = "cheer";
         var label = world.CreateObject("Label").AddComponent<TextLabel3D>();
         label.Text = "x2";
+        var count = world.CreateObject("Count").AddComponent<TextLabel3D>();
+        (count.Text, count.onTop) = ("40", true);
         host.StepFrames(1);
 
         var list = new DrawList();
@@ -59,6 +61,7 @@ public sealed class SceneCollectorTests
         Assert.Equal(FigureLook.Leader, figure.Look);
         Assert.Equal(1f, figure.Pose.Cheer);
         Assert.Equal("x2", Assert.Single(list.WorldLabels).Text);
+        Assert.Equal("40", Assert.Single(list.TopLabels).Text); // drawn over the gauges
         Assert.Equal(40f, list.Environment.FieldOfView);
         Assert.Equal(new Vector3(0, 5, -10), list.Environment.CameraPosition);
         Assert.Equal(sun.Direction, list.Environment.LightDirection);
