@@ -14,7 +14,7 @@ namespace Vantrel.Managers;
 /// </summary>
 public sealed class CrowdSupply : Component
 {
-    /// <summary>Frames between two counts: the count walks the scene.</summary>
+    /// <summary>Frames between two looks at the count (kept by the units), so a spent level ends on the frame it always did.</summary>
     public const int SampleFrames = 10;
 
     public Variable? side;
