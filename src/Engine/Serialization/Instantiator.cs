@@ -72,14 +72,33 @@ internal static class Instantiator
             return array;
         }
 
-        var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-        foreach (var item in list)
+        var copy = ListMakers.GetOrAdd(type, MakerOf)(list.Count);
+        for (var i = 0; i < list.Count; i++)
         {
-            copy.Add(CopyValue(item, map));
+            copy.Add(CopyValue(list[i], map));
         }
 
         return copy;
     }
+
+    // One maker per list type, found once: the binder behind Activator.CreateInstance(type, count) builds its search
+    // arrays and boxes the count on every call, and a spawned unit copies a dozen lists (its designer events' calls).
+    // Shared by the worlds of every thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<int, IList>> ListMakers = new();
+
+    private static Func<int, IList> MakerOf(Type type)
+    {
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return typeof(Instantiator).GetMethod(nameof(NewList), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!
+                .MakeGenericMethod(type.GetGenericArguments()[0])
+                .CreateDelegate<Func<int, IList>>();
+        }
+
+        return count => (IList)Activator.CreateInstance(type, count)!;
+    }
+
+    private static List<T> NewList<T>(int count) => new(count);
 
     /// <summary>
     /// One copy, made in steps: first the objects and components (depth first, as the tree reads), then every
