@@ -11,11 +11,38 @@ internal static partial class CpuTime
     private const int ProcessClock = 2; // CLOCK_PROCESS_CPUTIME_ID
     private const int ThreadClock = 3;  // CLOCK_THREAD_CPUTIME_ID
 
+    private static bool unavailable = !OperatingSystem.IsLinux();
+
     /// <summary>Milliseconds of processor time of the calling thread and of the process; null where the clocks are not known.</summary>
     public static (double Thread, double Process)? Now() =>
-        OperatingSystem.IsLinux() && Read(ThreadClock) is { } thread && Read(ProcessClock) is { } process ? (thread, process) : null;
+        Read(ThreadClock) is { } thread && Read(ProcessClock) is { } process ? (thread * 1000.0, process * 1000.0) : null;
 
-    private static double? Read(int clock) => GetTime(clock, out var time) == 0 ? time.Seconds * 1000.0 + time.Nanoseconds / 1e6 : null;
+    /// <summary>Seconds of processor time of the calling thread; -1 where the clock is not known.</summary>
+    public static double ThreadSeconds() => Read(ThreadClock) ?? -1;
+
+    // Seconds on the clock; null, and never asked again, where the system has no such call.
+    private static double? Read(int clock)
+    {
+        if (unavailable)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (GetTime(clock, out var time) == 0)
+            {
+                return time.Seconds + (time.Nanoseconds * 1e-9);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return null;
+        }
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
